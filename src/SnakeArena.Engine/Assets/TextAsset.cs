@@ -1,0 +1,15 @@
+namespace SnakeArena.Engine;
+
+/// <summary>A text file of the assets folder, such as a string table.</summary>
+public sealed class TextAsset
+{
+    public TextAsset(string name, string text)
+    {
+        Name = name;
+        Text = text;
+    }
+
+    public string Name { get; }
+    public string Text { get; }
+    public override string ToString() => Name;
+}

@@ -1,0 +1,419 @@
+using System.Numerics;
+
+namespace SnakeArena.Engine;
+
+/// <summary>
+/// A scene object: a node of the hierarchy with its own placement, activation,
+/// name, tag, layer and components.
+/// </summary>
+/// <remarks>
+/// Placement is stored locally (position, rotation, scale relative to the parent) and the
+/// world placement is cached and recomputed on demand when an ancestor changes, so that
+/// reading a world position every tick costs a few multiplications.
+/// </remarks>
+public sealed class Entity
+{
+    private static long nextId;
+
+    private string name;
+    private string tag = "Untagged";
+    private Entity? parent;
+    private readonly List<Entity> children = new();
+    internal readonly List<Component> components = new();
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    private bool worldDirty = true;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+
+    /// <summary>Creates an active entity at the root of the current host's active scene.</summary>
+    public Entity(string name) : this(GameHost.RequireCurrent().World, name, null) { }
+
+    public Entity(string name, Entity? parent) : this(GameHost.RequireCurrent().World, name, parent) { }
+
+    internal Entity(World world, string name, Entity? parent)
+    {
+        World = world;
+        Id = Interlocked.Increment(ref nextId);
+        this.name = name ?? "";
+        Scene = parent?.Scene ?? world.CreationScene;
+        world.Register(this);
+        if (parent != null)
+        {
+            this.parent = parent;
+            parent.children.Add(this);
+        }
+        else world.AddRoot(this);
+        activeInHierarchy = activeSelf && (this.parent?.activeInHierarchy ?? true);
+    }
+
+    public World World { get; }
+    public GameHost Host => World.Host;
+
+    /// <summary>Creation order, unique for the process.</summary>
+    public long Id { get; }
+
+    /// <summary>The scene this entity belongs to (roots decide; children follow their root).</summary>
+    public Scene Scene { get; internal set; }
+
+    public string Name
+    {
+        get => name;
+        set
+        {
+            value ??= "";
+            if (value == name) return;
+            World.Rename(this, name, value);
+            name = value;
+        }
+    }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "Untagged";
+            if (value == tag) return;
+            World.Retag(this, tag, value);
+            tag = value;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    /// <summary>Layer index 0..31; see <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the destroy call until the end of the tick that removes the entity.</summary>
+    public bool IsBeingDestroyed { get; internal set; }
+
+    // ---- Hierarchy -------------------------------------------------------------------
+
+    public Entity? Parent => parent;
+    public Entity Root { get { var e = this; while (e.parent != null) e = e.parent; return e; } }
+    public IReadOnlyList<Entity> Children => children;
+    public int ChildCount => children.Count;
+    public Entity GetChild(int index) => children[index];
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? World.RootIndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a direct or deeper child by name (first match, depth first), active or not.</summary>
+    public Entity? FindChild(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.name == childName) return c;
+            var deeper = c.FindChild(childName);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Entity other)
+    {
+        for (var e = this; e != null; e = e.parent) if (e == other) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Moves this entity under a new parent (null: the scene root). With
+    /// <paramref name="keepWorldPlacement"/> the world position, rotation and scale stay as they were.
+    /// </summary>
+    public void SetParent(Entity? newParent, bool keepWorldPlacement = true)
+    {
+        if (newParent == parent) return;
+        if (newParent != null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot make '{name}' a child of its own descendant '{newParent.name}'.");
+
+        var pos = Position;
+        var rot = Rotation;
+        var scale = LossyScale;
+
+        if (parent != null) parent.children.Remove(this);
+        else World.RemoveRoot(this);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this);
+        else World.AddRoot(this);
+
+        var newScene = parent?.Scene ?? Scene;
+        if (newScene != Scene) SetSceneRecursive(newScene);
+
+        if (keepWorldPlacement)
+        {
+            var parentRot = parent?.Rotation ?? Quaternion.Identity;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRot) * rot);
+            localScale = SafeDivide(scale, parentScale);
+            SetWorldPositionInternal(pos);
+        }
+        MarkDirty();
+        World.Host.Lifecycle.HierarchyActivationChanged(this);
+    }
+
+    internal void RemoveChildInternal(Entity child)
+    {
+        children.Remove(child);
+        child.parent = null;
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var c in children) c.SetSceneRecursive(scene);
+    }
+
+    // ---- Activation ------------------------------------------------------------------
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        World.Host.Lifecycle.HierarchyActivationChanged(this);
+    }
+
+    /// <summary>Recomputes the active-in-hierarchy flags below and including this entity, collecting the changes.</summary>
+    internal void RefreshActivation(List<Entity> becameActive, List<Entity> becameInactive)
+    {
+        bool now = activeSelf && !IsDestroyed && (parent?.activeInHierarchy ?? true);
+        if (now != activeInHierarchy)
+        {
+            activeInHierarchy = now;
+            (now ? becameActive : becameInactive).Add(this);
+        }
+        foreach (var c in children) c.RefreshActivation(becameActive, becameInactive);
+    }
+
+    internal void ForceInactiveFlag() => activeInHierarchy = false;
+
+    // ---- Components ------------------------------------------------------------------
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.entity != null) throw new InvalidOperationException("The component already belongs to an entity.");
+        component.entity = this;
+        components.Add(component);
+        World.Host.Lifecycle.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first component of the kind on this entity or any descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in children)
+        {
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var c in children) c.CollectInChildren(list, includeInactive);
+    }
+
+    /// <summary>The first component of the kind on this entity or its ancestors, nearest first.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var e = this; e != null; e = e.parent)
+        {
+            var found = e.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    // ---- Placement -------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(localRotation);
+        set => LocalRotation = Rotations.Euler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { if (worldDirty) UpdateWorld(); return worldPosition; }
+        set { SetWorldPositionInternal(value); MarkDirty(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get { if (worldDirty) UpdateWorld(); return worldRotation; }
+        set
+        {
+            var parentRot = parent?.Rotation ?? Quaternion.Identity;
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRot) * value);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The world scale as the product of the local scales up the chain (rotation shear ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get { if (worldDirty) UpdateWorld(); return worldScale; }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>Increases whenever this entity's world placement may have changed.</summary>
+    public int PlacementVersion { get; private set; }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        if (worldDirty) UpdateWorld();
+        return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        if (worldDirty) UpdateWorld();
+        var rel = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
+        return SafeDivide(rel, worldScale);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty) UpdateWorld();
+            return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+        }
+    }
+
+    private void SetWorldPositionInternal(Vector3 world)
+    {
+        if (parent == null) { localPosition = world; return; }
+        localPosition = parent.InverseTransformPoint(world);
+    }
+
+    private void MarkDirty()
+    {
+        PlacementVersion++;
+        // A dirty entity's descendants are dirty already: reading any of them cleans its ancestors first.
+        if (worldDirty) return;
+        worldDirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    private void UpdateWorld()
+    {
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            var pr = parent.Rotation;
+            var ps = parent.LossyScale;
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * ps, pr);
+            worldRotation = pr * localRotation;
+            worldScale = ps * localScale;
+        }
+        worldDirty = false;
+    }
+
+    private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(
+        b.X == 0 ? 0 : a.X / b.X,
+        b.Y == 0 ? 0 : a.Y / b.Y,
+        b.Z == 0 ? 0 : a.Z / b.Z);
+
+    public override string ToString() => name;
+
+    // ---- Conveniences ------------------------------------------------------------------
+
+    /// <summary>Marks this entity for destruction at the end of the current tick.</summary>
+    public void Destroy() => World.Host.Destroy(this);
+}

@@ -1,0 +1,295 @@
+namespace SnakeArena.Engine;
+
+public sealed class GameHostOptions
+{
+    /// <summary>Seed of the random source; null picks one from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Preferences file; null keeps preferences in memory only (tests).</summary>
+    public string? PrefsPath { get; init; }
+
+    /// <summary>Folder holding fonts, sprites, clips and text tables; null looks beside the executable.</summary>
+    public string? AssetsRoot { get; init; }
+
+    public IHostSdk? HostSdk { get; init; }
+
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 720;
+}
+
+/// <summary>
+/// The engine instance: clock, entities, scenes, tasks, physics, UI, audio, assets,
+/// preferences and the host SDK. One tick is one frame of the game.
+/// </summary>
+/// <remarks>
+/// Order inside a tick: the clock advances; first-frame calls of components that became
+/// active; the physics step with its contact calls; every-frame updates in creation order;
+/// due tasks and invocations in start order; after-update calls; then destructions and a
+/// requested scene load take effect. Drawing, on the desktop, comes after the tick.
+/// </remarks>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? current;
+
+    private readonly List<Entity> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<Action<GameHost>> startHooks = new();
+    private bool started;
+    private bool disposed;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        options ??= new GameHostOptions();
+        current = this;
+        Options = options;
+        Time = new FrameClock();
+        Lifecycle = new Lifecycle(this);
+        World = new World(this);
+        Tasks = new TaskRunner(Time);
+        Scenes = new SceneManager(this);
+        Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
+        Prefs = options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Quality = new QualitySettings();
+        Physics = new PhysicsWorld(this);
+        UI = new UiSystem(this);
+        Input = new InputState();
+        Audio = new AudioSystem();
+        Assets = new AssetLibrary(options.AssetsRoot ?? AssetLibrary.DefaultRoot());
+        HostSdk = options.HostSdk ?? new NullHostSdk();
+    }
+
+    /// <summary>The host of this thread: the one created last, or the one ticking.</summary>
+    public static GameHost? Current => current;
+
+    public static GameHost RequireCurrent() =>
+        current ?? throw new InvalidOperationException("No game host exists on this thread; create a GameHost first.");
+
+    public GameHostOptions Options { get; }
+    public FrameClock Time { get; }
+    public World World { get; }
+    public TaskRunner Tasks { get; }
+    public SceneManager Scenes { get; }
+    public RandomSource Random { get; }
+    public PreferencesStore Prefs { get; }
+    public ScreenInfo Screen { get; }
+    public QualitySettings Quality { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem UI { get; }
+    public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public AssetLibrary Assets { get; }
+    public IHostSdk HostSdk { get; set; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Set by <see cref="Quit"/>; the desktop loop closes the window when it sees it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    // ---- Services: process-wide objects of the game, scoped to this host -------------
+
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T? TryGetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T? service) where T : class
+    {
+        if (service == null) services.Remove(typeof(T));
+        else services[typeof(T)] = service;
+    }
+
+    // ---- Start-up ---------------------------------------------------------------------
+
+    /// <summary>Adds an operation that runs once when the application starts, after the first scene has loaded.</summary>
+    public void AddStartHook(Action<GameHost> hook) => startHooks.Add(hook);
+
+    /// <summary>Loads the first scene and runs the start hooks.</summary>
+    public void Start(string firstScene)
+    {
+        if (started) throw new InvalidOperationException("The host has started already.");
+        started = true;
+        current = this;
+        Scenes.LoadSceneNow(firstScene);
+        foreach (var hook in startHooks) hook(this);
+    }
+
+    // ---- The frame loop ---------------------------------------------------------------
+
+    public void Tick()
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(GameHost));
+        current = this;
+        Time.Advance();
+        HostSdk.Tick(Time.UnscaledDeltaTime);
+        Lifecycle.RunStarts();
+        Physics.Step();
+        Lifecycle.RunUpdates();
+        Tasks.RunDue();
+        Lifecycle.RunLateUpdates();
+        Audio.Tick(Time);
+        EndOfFrame();
+    }
+
+    public void RunTicks(int count)
+    {
+        for (int i = 0; i < count; i++) Tick();
+    }
+
+    /// <summary>Ticks until the condition holds (checked before each tick); false if it did not within <paramref name="maxTicks"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxTicks)
+    {
+        for (int i = 0; i < maxTicks; i++)
+        {
+            if (condition()) return true;
+            Tick();
+        }
+        return condition();
+    }
+
+    private void EndOfFrame()
+    {
+        // Destroying may queue more destructions (a component destroying others in OnDestroy).
+        for (int guard = 0; guard < 16 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); guard++)
+        {
+            var components = componentDestroyQueue.ToArray();
+            componentDestroyQueue.Clear();
+            foreach (var c in components) Lifecycle.DestroyComponent(c, entityGoing: false);
+            var entities = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var e in entities) DestroyNow(e);
+        }
+        Scenes.ApplyPendingLoad();
+        Lifecycle.Compact();
+        World.CompactIfNeeded();
+    }
+
+    // ---- Creation and destruction -----------------------------------------------------
+
+    /// <summary>Makes a copy of a template, named after it with "(Clone)" appended; it wakes before this returns.</summary>
+    public Entity Instantiate(Template template, Entity? parent = null)
+    {
+        Lifecycle.BeginConstruction();
+        Entity root;
+        try
+        {
+            root = template.Build(World, parent);
+            root.Name = template.Name + "(Clone)";
+        }
+        finally
+        {
+            Lifecycle.EndConstruction();
+        }
+        return root;
+    }
+
+    /// <summary>Destroys the entity and its descendants at the end of the tick; until then they are still found.</summary>
+    public void Destroy(Entity entity)
+    {
+        if (entity.IsDestroyed || entity.IsBeingDestroyed) return;
+        MarkBeingDestroyed(entity);
+        destroyQueue.Add(entity);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
+        componentDestroyQueue.Add(component);
+    }
+
+    private static void MarkBeingDestroyed(Entity e)
+    {
+        e.IsBeingDestroyed = true;
+        foreach (var c in e.Children) MarkBeingDestroyed(c);
+    }
+
+    private void DestroyNow(Entity root)
+    {
+        if (root.IsDestroyed) return;
+        var all = new List<Entity>();
+        Collect(root, all);
+        // Disable first (depth first), as if the tree were deactivated, then tell every component it is gone.
+        foreach (var e in all)
+        {
+            Tasks.StopAllOn(e);
+            foreach (var c in e.components.ToArray()) Lifecycle.DestroyComponent(c, entityGoing: true);
+        }
+        root.Parent?.RemoveChildInternal(root);
+        foreach (var e in all)
+        {
+            World.Unregister(e);
+            e.IsDestroyed = true;
+            e.ForceInactiveFlag();
+        }
+    }
+
+    private static void Collect(Entity e, List<Entity> into)
+    {
+        into.Add(e);
+        foreach (var c in e.Children) Collect(c, into);
+    }
+
+    /// <summary>Keeps the entity's root across scene loads.</summary>
+    public void DontDestroyOnLoad(Entity entity)
+    {
+        var root = entity.Root;
+        if (root.Scene.IsPersistent) return;
+        root.Scene.roots.Remove(root);
+        root.SetSceneRecursive(World.PersistentScene);
+        World.PersistentScene.roots.Add(root);
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.roots.ToArray()) DestroyNow(root);
+        scene.roots.Clear();
+        scene.IsLoaded = false;
+        World.CompactIfNeeded();
+    }
+
+    // ---- Look-ups -----------------------------------------------------------------------
+
+    public Entity? Find(string name) => World.Find(name);
+    public Entity? FindWithTag(string tag) => World.FindWithTag(tag);
+    public List<Entity> FindAllWithTag(string tag) => World.FindAllWithTag(tag);
+    public T? FindObjectOfType<T>() where T : class => World.FindObjectOfType<T>();
+
+    /// <summary>Calls a named operation (no arguments) on every component of the named entity, as the host SDK's callbacks arrive.</summary>
+    public bool SendMessage(string entityName, string operationName)
+    {
+        var target = World.Find(entityName) ?? World.FindAllNamed(entityName).FirstOrDefault(e => !e.IsDestroyed);
+        if (target == null)
+        {
+            Log.Warning($"No entity '{entityName}' to receive '{operationName}'.");
+            return false;
+        }
+        bool delivered = false;
+        foreach (var c in target.Components.ToArray())
+        {
+            var method = c.GetType().GetMethod(operationName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            if (method == null) continue;
+            delivered = true;
+            try { method.Invoke(c, null); }
+            catch (System.Reflection.TargetInvocationException ex) { Log.Error($"{c.GetType().Name}.{operationName} failed: {ex.InnerException}"); }
+        }
+        if (!delivered) Log.Warning($"'{entityName}' has no operation '{operationName}'.");
+        return delivered;
+    }
+
+    /// <summary>Writes outstanding preferences; called at a normal exit.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Prefs.Flush();
+        Audio.Dispose();
+        if (current == this) current = null;
+    }
+}

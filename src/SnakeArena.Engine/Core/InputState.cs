@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace SnakeArena.Engine;
+
+public enum Key
+{
+    Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, F3, F11,
+}
+
+/// <summary>
+/// The keyboard and pointer as the window last reported them. The desktop writes it before
+/// each tick; tests write it directly. Pointer presses, drags and lifts are routed to the
+/// user interface by <see cref="UiSystem"/>.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
+
+    public bool IsKeyDown(Key key) => down[(int)key];
+
+    public void SetKey(Key key, bool isDown) => down[(int)key] = isDown;
+
+    public void ReleaseAll() => Array.Clear(down);
+
+    /// <summary>The pointer in screen pixels, origin at the bottom left, y up.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PointerDown { get; set; }
+}

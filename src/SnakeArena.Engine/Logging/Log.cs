@@ -1,0 +1,67 @@
+namespace SnakeArena.Engine;
+
+public enum LogLevel { Log, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// The game's log with its three levels. Lines go to the console unless it is switched
+/// off, and to every open <see cref="LogCapture"/>, which is how tests assert that a
+/// fixed text was written.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<LogCapture> Captures = new();
+
+    /// <summary>Console output; tests and benchmarks switch it off to keep their output readable.</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    public static void Info(string text) => Write(LogLevel.Log, text);
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        lock (Gate)
+        {
+            foreach (var capture in Captures) capture.Add(new LogEntry(level, text));
+            if (!ToConsole) return;
+            var writer = level == LogLevel.Log ? Console.Out : Console.Error;
+            writer.WriteLine(level switch
+            {
+                LogLevel.Warning => "[warning] " + text,
+                LogLevel.Error => "[error] " + text,
+                _ => text,
+            });
+        }
+    }
+
+    /// <summary>Starts recording every line written until the capture is disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        lock (Gate) Captures.Add(capture);
+        return capture;
+    }
+
+    internal static void Release(LogCapture capture)
+    {
+        lock (Gate) Captures.Remove(capture);
+    }
+}
+
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> entries = new();
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
+
+    internal void Add(LogEntry entry) { lock (entries) entries.Add(entry); }
+
+    public bool Contains(LogLevel level, string text) => Entries.Any(e => e.Level == level && e.Text == text);
+
+    public int Count(LogLevel level, string text) => Entries.Count(e => e.Level == level && e.Text == text);
+
+    public void Dispose() => Log.Release(this);
+}

@@ -1,0 +1,89 @@
+namespace SnakeArena.Engine;
+
+/// <summary>
+/// Named scenes built in code. A load replaces every entity of the active scene with the
+/// new scene's; entities kept across loads stay. Loads take effect at the end of a tick:
+/// a plain load at the end of the tick that asked for it, an asynchronous one at the end
+/// of the following tick.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly GameHost host;
+    private readonly Dictionary<string, Action<GameHost>> builders = new(StringComparer.Ordinal);
+    private SceneLoadOperation? pending;
+
+    internal SceneManager(GameHost host) => this.host = host;
+
+    /// <summary>Raised after a scene has been built and woken, with the new scene.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when the active scene changes: the old one and the new one.</summary>
+    public event Action<Scene, Scene>? ActiveSceneChanged;
+
+    public Scene ActiveScene => host.World.ActiveScene;
+    public string ActiveSceneName => host.World.ActiveScene.Name;
+
+    public IReadOnlyCollection<string> SceneNames => builders.Keys;
+
+    public bool HasScene(string name) => builders.ContainsKey(name);
+
+    public void Register(string name, Action<GameHost> builder) => builders[name] = builder;
+
+    /// <summary>Loads the scene at the end of this tick.</summary>
+    public void LoadScene(string name) => Request(name, async: false);
+
+    /// <summary>Loads the scene at the end of the next tick; the operation tells when it is done.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name) => Request(name, async: true);
+
+    private SceneLoadOperation? Request(string name, bool async)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' does not exist.");
+            return null;
+        }
+        // The latest request wins, as when the game asks twice in one tick.
+        pending = new SceneLoadOperation(name, async ? host.Time.FrameCount : long.MinValue);
+        return pending;
+    }
+
+    /// <summary>Builds a scene immediately, outside the frame loop (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"Scene '{name}' does not exist.", nameof(name));
+        Load(name);
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (pending == null) return;
+        if (pending.RequestedTick >= host.Time.FrameCount) return; // asynchronous: a later tick
+        var op = pending;
+        pending = null;
+        Load(op.SceneName);
+        op.Complete();
+    }
+
+    private void Load(string name)
+    {
+        var old = host.World.ActiveScene;
+        host.UnloadScene(old);
+        var scene = new Scene(name, persistent: false);
+        host.World.ActiveScene = scene;
+        host.Lifecycle.BeginConstruction();
+        try
+        {
+            builders[name](host);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Building scene '{name}' failed: {ex}");
+        }
+        finally
+        {
+            host.Lifecycle.EndConstruction();
+        }
+        ActiveSceneChanged?.Invoke(old, scene);
+        SceneLoaded?.Invoke(scene);
+    }
+}

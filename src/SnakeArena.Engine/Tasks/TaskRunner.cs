@@ -1,0 +1,270 @@
+using System.Collections;
+using System.Reflection;
+
+namespace SnakeArena.Engine;
+
+/// <summary>
+/// Runs frame-stepped tasks and repeating invocations.
+/// </summary>
+/// <remarks>
+/// The rules the game relies on: a task's first step runs inside the call that starts it;
+/// a step that waits one frame (yields null) resumes in the next tick, after that tick's
+/// every-frame updates; second-waits count game time unless they ask for real time;
+/// deactivating or destroying the owner's entity ends its tasks for good. Every wait
+/// resumes in a later tick than the one it was started in. Due tasks and invocations run
+/// in the order they were started.
+/// </remarks>
+public sealed class TaskRunner
+{
+    private const double Epsilon = 1e-6;
+
+    private readonly FrameClock time;
+    private readonly List<object> entries = new(); // TaskHandle or Invocation, in start order
+    private readonly List<object> added = new();
+    private long nextOrder;
+    private long currentTick;
+    private int endedSinceCompact;
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    internal TaskRunner(FrameClock time) => this.time = time;
+
+    internal int Count => entries.Count + added.Count;
+
+    public TaskHandle Start(Component owner, IEnumerator routine, string? operationName)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new TaskHandle(owner, routine, operationName, nextOrder++);
+        if (owner.IsDestroyed || !owner.Entity.ActiveInHierarchy)
+        {
+            // A task cannot run on an inactive entity: it ends at once, as if stopped.
+            Log.Warning($"Task {operationName ?? routine.GetType().Name} not started: {owner} is not active.");
+            handle.IsRunning = false;
+            return handle;
+        }
+        currentTick = time.FrameCount;
+        Step(handle);
+        if (handle.IsRunning) added.Add(handle);
+        return handle;
+    }
+
+    internal IEnumerator? CreateByName(Component owner, string operationName)
+    {
+        var method = FindMethod(owner.GetType(), operationName);
+        if (method == null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType) || method.GetParameters().Length != 0)
+        {
+            Log.Error($"No task operation '{operationName}' on {owner.GetType().Name}.");
+            return null;
+        }
+        return (IEnumerator?)method.Invoke(owner, null);
+    }
+
+    public void Stop(TaskHandle handle)
+    {
+        if (!handle.IsRunning) return;
+        handle.IsRunning = false;
+        endedSinceCompact++;
+    }
+
+    public void StopByName(Component owner, string operationName)
+    {
+        foreach (var list in new[] { entries, added })
+            foreach (var e in list)
+                if (e is TaskHandle h && h.Owner == owner && h.OperationName == operationName) Stop(h);
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var list in new[] { entries, added })
+            foreach (var e in list)
+                if (e is TaskHandle h && h.Owner == owner) Stop(h);
+    }
+
+    /// <summary>Ends the tasks (not the invocations) of every component on the entity.</summary>
+    internal void StopAllOn(Entity entity)
+    {
+        if (Count == 0) return;
+        foreach (var list in new[] { entries, added })
+            foreach (var e in list)
+                if (e is TaskHandle h && h.IsRunning && h.Owner.entity == entity) Stop(h);
+    }
+
+    /// <summary>Ends the tasks and the invocations of a destroyed component.</summary>
+    internal void Forget(Component owner)
+    {
+        foreach (var list in new[] { entries, added })
+            foreach (var e in list)
+            {
+                if (e is TaskHandle h && h.Owner == owner) Stop(h);
+                else if (e is Invocation inv && inv.Owner == owner) Cancel(inv);
+            }
+    }
+
+    public void InvokeRepeating(Component owner, string operationName, float delay, float repeatRate)
+    {
+        var method = FindMethod(owner.GetType(), operationName);
+        if (method == null || method.GetParameters().Length != 0)
+        {
+            Log.Error($"No operation '{operationName}' on {owner.GetType().Name} to invoke.");
+            return;
+        }
+        added.Add(new Invocation(owner, operationName, method, time.GameTimePrecise + Math.Max(0, delay), repeatRate, time.FrameCount, nextOrder++));
+    }
+
+    public void CancelInvoke(Component owner, string? operationName)
+    {
+        foreach (var list in new[] { entries, added })
+            foreach (var e in list)
+                if (e is Invocation inv && inv.Owner == owner && (operationName == null || inv.Name == operationName)) Cancel(inv);
+    }
+
+    public bool IsInvoking(Component owner, string operationName)
+    {
+        foreach (var list in new[] { entries, added })
+            foreach (var e in list)
+                if (e is Invocation inv && !inv.Cancelled && inv.Owner == owner && inv.Name == operationName) return true;
+        return false;
+    }
+
+    /// <summary>Resumes every task and runs every invocation that is due this tick.</summary>
+    internal void RunDue()
+    {
+        currentTick = time.FrameCount;
+        if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
+        {
+            int count = entries.Count;
+            for (int i = 0; i < count; i++)
+            {
+                switch (entries[i])
+                {
+                    case TaskHandle h when h.IsRunning && IsDue(h):
+                        Step(h);
+                        break;
+                    case Invocation inv when !inv.Cancelled && inv.StartTick < currentTick && time.GameTimePrecise + Epsilon >= inv.Due:
+                        Run(inv);
+                        break;
+                }
+            }
+        }
+        Compact();
+    }
+
+    private bool IsDue(TaskHandle h)
+    {
+        if (h.resumeTick > currentTick) return false;
+        if (h.awaited != null) return !h.awaited.IsRunning;
+        if (h.resumeCondition != null) return h.resumeCondition();
+        return time.GameTimePrecise + Epsilon >= h.resumeGameTime && time.RealTimePrecise + Epsilon >= h.resumeRealTime;
+    }
+
+    private void Run(Invocation inv)
+    {
+        if (inv.Owner.IsDestroyed) { Cancel(inv); return; }
+        if (inv.Rate < 0) Cancel(inv);
+        else inv.Due += Math.Max(inv.Rate, 1e-4);
+        try
+        {
+            inv.Method.Invoke(inv.Owner, null);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        {
+            Log.Error($"{inv.Owner.GetType().Name}.{inv.Name} failed: {ex.InnerException}");
+        }
+    }
+
+    private void Step(TaskHandle h)
+    {
+        h.awaited = null;
+        h.resumeCondition = null;
+        h.resumeGameTime = double.NegativeInfinity;
+        h.resumeRealTime = double.NegativeInfinity;
+        while (h.IsRunning)
+        {
+            var routine = h.stack.Peek();
+            bool more;
+            try
+            {
+                more = routine.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Task {h.OperationName ?? routine.GetType().Name} of {h.Owner} failed: {ex}");
+                Stop(h);
+                return;
+            }
+            if (!more)
+            {
+                h.stack.Pop();
+                if (h.stack.Count == 0) { Stop(h); return; }
+                continue; // the enclosing routine goes on in the same tick
+            }
+            h.resumeTick = currentTick + 1;
+            switch (routine.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    h.resumeGameTime = time.GameTimePrecise + w.Seconds;
+                    return;
+                case WaitForRealSeconds w:
+                    h.resumeRealTime = time.RealTimePrecise + w.Seconds;
+                    return;
+                case WaitUntil w:
+                    h.resumeCondition = w.Condition;
+                    return;
+                case TaskHandle other:
+                    h.awaited = other;
+                    return;
+                case IEnumerator nested:
+                    h.stack.Push(nested);
+                    continue;
+                default:
+                    return; // any other value waits one frame
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        if (endedSinceCompact == 0) return;
+        entries.RemoveAll(e => e is TaskHandle { IsRunning: false } || e is Invocation { Cancelled: true });
+        endedSinceCompact = 0;
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (!MethodCache.TryGetValue((type, name), out var method))
+            {
+                for (var t = type; t != null && method == null; t = t.BaseType)
+                    method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+                MethodCache[(type, name)] = method;
+            }
+            return method;
+        }
+    }
+
+    private void Cancel(Invocation inv)
+    {
+        if (inv.Cancelled) return;
+        inv.Cancelled = true;
+        endedSinceCompact++;
+    }
+
+    private sealed class Invocation
+    {
+        public Invocation(Component owner, string name, MethodInfo method, double due, float rate, long startTick, long order)
+        {
+            Owner = owner; Name = name; Method = method; Due = due; Rate = rate; StartTick = startTick; Order = order;
+        }
+        public Component Owner { get; }
+        public string Name { get; }
+        public MethodInfo Method { get; }
+        public double Due { get; set; }
+        public float Rate { get; }
+        public long StartTick { get; }
+        public long Order { get; }
+        public bool Cancelled { get; set; }
+    }
+}

@@ -1,0 +1,66 @@
+using SnakeArena.Engine;
+
+namespace SnakeArena.Engine.Tests.Core;
+
+public sealed class DestructionTests : IDisposable
+{
+    private readonly GameHost host = new(new GameHostOptions { Seed = 1 });
+    private readonly List<string> journal = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Destruction_takes_effect_at_the_end_of_the_tick()
+    {
+        var victim = new Entity("victim");
+        var child = new Entity("victim-child", victim);
+        LifecycleRecorder.Attach(child, journal, "c");
+        var killer = new Entity("killer").AddComponent<DestroyInUpdate>();
+        killer.Target = victim;
+        host.Tick(); // Start runs; the killer destroys in Update and then looks again
+
+        Assert.True(killer.FoundAfterDestroyCall, "an entity being destroyed is still found until the end of the tick");
+        Assert.True(victim.IsDestroyed);
+        Assert.Null(host.Find("victim"));
+        Assert.Null(host.Find("victim-child"));
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, journal);
+    }
+
+    [Fact]
+    public void A_destroyed_child_leaves_its_parent()
+    {
+        var parent = new Entity("p");
+        var child = new Entity("c", parent);
+        child.Destroy();
+        Assert.Equal(1, parent.ChildCount);
+        host.Tick();
+        Assert.Equal(0, parent.ChildCount);
+        Assert.False(parent.IsDestroyed);
+    }
+
+    [Fact]
+    public void Destroying_twice_is_harmless()
+    {
+        var e = new Entity("twice");
+        LifecycleRecorder.Attach(e, journal, "r");
+        e.Destroy();
+        e.Destroy();
+        host.Tick();
+        e.Destroy();
+        host.Tick();
+        Assert.Equal(1, journal.Count(j => j == "r.OnDestroy"));
+    }
+
+    private sealed class DestroyInUpdate : Component
+    {
+        public Entity? Target;
+        public bool FoundAfterDestroyCall;
+
+        protected internal override void Update()
+        {
+            if (Target == null || Target.IsBeingDestroyed) return;
+            Host.Destroy(Target);
+            FoundAfterDestroyCall = Host.Find("victim") == Target && Host.Find("victim-child") != null;
+        }
+    }
+}

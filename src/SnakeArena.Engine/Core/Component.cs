@@ -47,6 +47,12 @@ public abstract class Component
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// Not destroyed, and of the host running on this thread. A static "instance" of the game
+    /// counts as live only while this holds, so a host of an earlier test or run never leaks in.
+    /// </summary>
+    public bool IsAlive => !IsDestroyed && entity is { IsDestroyed: false } e && e.World.Host == GameHost.Current && !e.World.Host.IsDisposed;
+
     /// <summary>Enabled and on an entity that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && entity is { ActiveInHierarchy: true };
 

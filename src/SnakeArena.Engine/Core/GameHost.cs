@@ -83,6 +83,8 @@ public sealed class GameHost : IDisposable
     public IHostSdk HostSdk { get; set; }
     internal Lifecycle Lifecycle { get; }
 
+    public bool IsDisposed => disposed;
+
     /// <summary>Set by <see cref="Quit"/>; the desktop loop closes the window when it sees it.</summary>
     public bool QuitRequested { get; private set; }
 

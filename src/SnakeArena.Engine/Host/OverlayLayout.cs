@@ -1,0 +1,50 @@
+namespace SnakeArena.Engine;
+
+/// <summary>
+/// Where the desktop host's overlay sits in a window: a 1280 × 720 reference screen scaled
+/// uniformly to fit the window and centred in it. Drawing and pointer handling both take
+/// their rectangles from here, so a button is pressed exactly where it is drawn.
+/// Window pixels, origin at the bottom left, y up.
+/// </summary>
+public readonly record struct OverlayLayout
+{
+    public const float ReferenceWidth = 1280;
+    public const float ReferenceHeight = 720;
+
+    private const float ToastWidth = 600, ToastHeight = 56, ToastGap = 12, ToastBottom = 110;
+
+    public OverlayLayout(int screenWidth, int screenHeight)
+    {
+        float w = Math.Max(1, screenWidth), h = Math.Max(1, screenHeight);
+        Scale = Math.Min(w / ReferenceWidth, h / ReferenceHeight);
+        OffsetX = (w - ReferenceWidth * Scale) / 2;
+        OffsetY = (h - ReferenceHeight * Scale) / 2;
+        DialogBox = FromReference(360, 210, 560, 300);
+        DialogOk = FromReference(550, 234, 180, 64);
+        VideoCard = FromReference(320, 180, 640, 360);
+        VideoClose = FromReference(320 + 640 - 96 - 12, 180 + 360 - 48 - 12, 96, 48);
+    }
+
+    /// <summary>Window pixels per reference pixel; also the factor for font sizes and line widths.</summary>
+    public float Scale { get; }
+
+    /// <summary>Window pixels left of and below the scaled reference screen.</summary>
+    public float OffsetX { get; }
+    public float OffsetY { get; }
+
+    public OverlayRect DialogBox { get; }
+    public OverlayRect DialogOk { get; }
+    public OverlayRect VideoCard { get; }
+    public OverlayRect VideoClose { get; }
+
+    /// <summary>The rectangle of toast <paramref name="index"/> of <paramref name="count"/>: stacked upward, the newest (last) lowest.</summary>
+    public OverlayRect Toast(int index, int count)
+    {
+        int fromBottom = Math.Max(0, count - 1 - index);
+        return FromReference((ReferenceWidth - ToastWidth) / 2, ToastBottom + fromBottom * (ToastHeight + ToastGap), ToastWidth, ToastHeight);
+    }
+
+    /// <summary>A rectangle given in reference pixels, in window pixels.</summary>
+    public OverlayRect FromReference(float x, float y, float width, float height) =>
+        new(OffsetX + x * Scale, OffsetY + y * Scale, width * Scale, height * Scale);
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using SnakeArena.Engine;
+
+namespace SnakeArena.Game.Snake;
+
+/// <summary>
+/// Hands out entities made from templates and takes them back, so that food, power-ups,
+/// effects, segments and heads are reused instead of created and destroyed all match long.
+/// </summary>
+/// <remarks>
+/// Parked entities wait inactive in first-in, first-out queues keyed by template name, each
+/// under a container named key + "Pool" below the root container "ObjectPool". The
+/// containers belong to the scene: when it is reloaded the root is found destroyed and the
+/// table starts afresh. The pool keeps no record of entities it has handed out.
+/// </remarks>
+public sealed class PoolMgr
+{
+    private const string CloneSuffix = "(Clone)";
+    private const string RootName = "ObjectPool";
+    private const string ContainerSuffix = "Pool";
+
+    private readonly GameHost host;
+
+    // Every entity now in a queue: lets a second push of a parked entity be refused without
+    // walking a queue of hundreds of food items.
+    private HashSet<Entity> parked = new(ReferenceEqualityComparer.Instance);
+
+    // Container names per key, so a busy growth step does not build the same string each frame.
+    private readonly Dictionary<string, string> containerNames = new(StringComparer.Ordinal);
+
+    /// <summary>The pool of the host running on this thread; made on first use.</summary>
+    public static PoolMgr Instance
+    {
+        get
+        {
+            var host = GameHost.RequireCurrent();
+            return host.GetService(() => new PoolMgr(host));
+        }
+    }
+
+    internal PoolMgr(GameHost host) => this.host = host;
+
+    /// <summary>The root container "ObjectPool" of the current scene; null until the scene's first <see cref="Get(Template)"/>.</summary>
+    public Entity? objectPool;
+
+    /// <summary>Parked entities per key (the template's name).</summary>
+    public Dictionary<string, Queue<Entity>> pool = new(StringComparer.Ordinal);
+
+    /// <summary>An active entity made from <paramref name="template"/>, turned to <paramref name="rotation"/> and then placed at <paramref name="position"/>.</summary>
+    /// <exception cref="ArgumentNullException">No template was given (it was not loaded).</exception>
+    public Entity Get(Template template, Vector3 position, Quaternion rotation)
+    {
+        var entity = Take(template);
+        entity.Rotation = rotation;
+        entity.Position = position;
+        entity.SetActive(true);
+        return entity;
+    }
+
+    /// <summary>An active entity made from <paramref name="template"/>, placed at <paramref name="position"/>; its rotation is whatever it had.</summary>
+    /// <exception cref="ArgumentNullException">No template was given (it was not loaded).</exception>
+    public Entity Get(Template template, Vector3 position)
+    {
+        var entity = Take(template);
+        entity.Position = position;
+        entity.SetActive(true);
+        return entity;
+    }
+
+    /// <summary>An active entity made from <paramref name="template"/>, left where it was.</summary>
+    /// <exception cref="ArgumentNullException">No template was given (it was not loaded).</exception>
+    public Entity Get(Template template)
+    {
+        var entity = Take(template);
+        entity.SetActive(true);
+        return entity;
+    }
+
+    /// <summary>
+    /// Parks the entity: queues it under its name without "(Clone)", deactivates it and puts it
+    /// under its key's container, keeping its world placement. A second push of an entity that
+    /// is already parked is refused with a warning, since handing it out twice later would put
+    /// one entity in two places of the game.
+    /// </summary>
+    /// <exception cref="ArgumentNullException">No entity was given.</exception>
+    public void Push(Entity entity)
+    {
+        if (entity is null)
+            throw new ArgumentNullException(nameof(entity), "PoolMgr.Push needs an entity to park; it was given none.");
+        if (entity.IsDestroyed || entity.IsBeingDestroyed)
+        {
+            Log.Warning($"PoolMgr: '{entity.Name}' is destroyed or being destroyed and cannot be parked; the push is ignored.");
+            return;
+        }
+        if (parked.Contains(entity))
+        {
+            Log.Warning($"PoolMgr: '{entity.Name}' is already parked; the second push is ignored.");
+            return;
+        }
+
+        // Pushing before the scene's first Get would find no root to park under; make it here
+        // as Get would, rather than fail.
+        EnsureRoot();
+
+        var key = KeyOf(entity.Name);
+        if (!pool.TryGetValue(key, out var queue)) pool[key] = queue = new Queue<Entity>();
+        queue.Enqueue(entity);
+        parked.Add(entity);
+
+        entity.SetActive(false);
+
+        var container = FindOrCreateContainer(key);
+        if (entity.Parent != container) entity.SetParent(container, keepWorldPlacement: true);
+    }
+
+    private Entity Take(Template template)
+    {
+        if (template is null)
+            throw new ArgumentNullException(nameof(template), "PoolMgr.Get was given no template; it has probably not been loaded into the resource catalogue.");
+
+        EnsureRoot();
+
+        // A copy's name loses every "(Clone)" on its way back, so the key is taken the same way
+        // here; for every ordinary template name this is the name itself.
+        var key = KeyOf(template.Name);
+        var entity = TakeParked(key);
+        if (entity != null) return entity;
+
+        var copy = host.Instantiate(template);
+        Push(copy);
+        var container = FindOrCreateContainer(key);
+        if (copy.Parent != container) copy.SetParent(container, keepWorldPlacement: true);
+
+        return TakeParked(key)
+            ?? throw new InvalidOperationException($"PoolMgr: the fresh copy of '{template.Name}' could not be parked under '{key}'.");
+    }
+
+    /// <summary>The oldest parked entity of the key that still exists, or null.</summary>
+    private Entity? TakeParked(string key)
+    {
+        if (!pool.TryGetValue(key, out var queue)) return null;
+        while (queue.Count > 0)
+        {
+            var entity = queue.Dequeue();
+            parked.Remove(entity);
+            // Something destroyed it while parked; handing it out would give the caller a dead entity.
+            if (!entity.IsDestroyed && !entity.IsBeingDestroyed) return entity;
+        }
+        return null;
+    }
+
+    private void EnsureRoot()
+    {
+        if (objectPool is { IsDestroyed: false }) return;
+        // Never made, or gone with the scene that held it: the old queues held that scene's entities.
+        objectPool = new Entity(RootName);
+        pool = new Dictionary<string, Queue<Entity>>(StringComparer.Ordinal);
+        parked = new HashSet<Entity>(ReferenceEqualityComparer.Instance);
+    }
+
+    private Entity FindOrCreateContainer(string key)
+    {
+        if (!containerNames.TryGetValue(key, out var name)) containerNames[key] = name = key + ContainerSuffix;
+        var container = host.Find(name);
+        if (container != null) return container;
+        container = new Entity(name);
+        container.SetParent(objectPool, keepWorldPlacement: true);
+        return container;
+    }
+
+    private static string KeyOf(string name) => name.Replace(CloneSuffix, "", StringComparison.Ordinal);
+}

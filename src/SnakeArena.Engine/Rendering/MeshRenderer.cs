@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace SnakeArena.Engine;
+
+/// <summary>
+/// Draws one <see cref="PrimitiveShape"/>: the unit shape scaled by <see cref="LocalSize"/>,
+/// turned by <see cref="LocalRotationOffset"/>, moved by <see cref="LocalOffset"/>, then
+/// placed by the entity's world placement. A snake head, say, is a sphere whose offset and
+/// size shape it without touching the entity's own scale, which the game's rules own.
+/// </summary>
+public class MeshRenderer : Renderer, IRenderMember
+{
+    private PrimitiveShape shape = PrimitiveShape.Cube;
+    private Vector3 localOffset;
+    private Vector3 localSize = Vector3.One;
+    private Quaternion localRotationOffset = Quaternion.Identity;
+    private float emissive;
+    private int renderIndex = -1;
+
+    // The world matrix is cached against the entity's placement version and a version of
+    // the renderer's own local settings, so reading it every frame costs a comparison.
+    private int localVersion;
+    private int cachedPlacementVersion = -1;
+    private int cachedLocalVersion = -1;
+    private Entity? cachedEntity;
+    private Matrix4x4 cachedWorld;
+
+    int IRenderMember.RenderIndex { get => renderIndex; set => renderIndex = value; }
+
+    public PrimitiveShape Shape
+    {
+        get => shape;
+        set
+        {
+            if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Not one of the primitive shapes.");
+            shape = value;
+            localVersion++;
+        }
+    }
+
+    public Vector3 LocalOffset
+    {
+        get => localOffset;
+        set { localOffset = RequireFinite(value, nameof(LocalOffset)); localVersion++; }
+    }
+
+    public Vector3 LocalSize
+    {
+        get => localSize;
+        set { localSize = RequireFinite(value, nameof(LocalSize)); localVersion++; }
+    }
+
+    public Quaternion LocalRotationOffset
+    {
+        get => localRotationOffset;
+        set
+        {
+            if (!(value.LengthSquared() > 1e-12f) || !float.IsFinite(value.LengthSquared()))
+                throw new ArgumentException("The rotation offset must be a rotation (a quaternion of non-zero, finite length).", nameof(value));
+            localRotationOffset = Quaternion.Normalize(value);
+            localVersion++;
+        }
+    }
+
+    /// <summary>How much the shape glows in its own colour, 0 (not at all) to 1.</summary>
+    public float Emissive
+    {
+        get => emissive;
+        set => emissive = value is >= 0f and <= 1f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "Emissive strength runs from 0 to 1.");
+    }
+
+    /// <summary>Unit shape to world, row-vector convention: world = p · WorldMatrix.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            var e = Entity;
+            int placement = e.PlacementVersion;
+            if (placement != cachedPlacementVersion || localVersion != cachedLocalVersion || e != cachedEntity)
+            {
+                cachedWorld = Matrix4x4.CreateScale(localSize)
+                    * Matrix4x4.CreateFromQuaternion(localRotationOffset)
+                    * Matrix4x4.CreateTranslation(localOffset)
+                    * e.LocalToWorldMatrix;
+                cachedPlacementVersion = placement;
+                cachedLocalVersion = localVersion;
+                cachedEntity = e;
+            }
+            return cachedWorld;
+        }
+    }
+
+    /// <summary>The box around the placed shape: the unit shape's box with its corners carried to world space.</summary>
+    public override Bounds Bounds => new Bounds(Vector3.Zero, UnitHalfExtents(shape) * 2f).TransformedBy(WorldMatrix);
+
+    /// <summary>Half the size of the box around a unit shape, centred on its origin.</summary>
+    public static Vector3 UnitHalfExtents(PrimitiveShape shape) => shape switch
+    {
+        PrimitiveShape.Capsule => new Vector3(0.5f, 1f, 0.5f),
+        PrimitiveShape.Plane => new Vector3(0.5f, 0f, 0.5f),
+        _ => new Vector3(0.5f, 0.5f, 0.5f),
+    };
+
+    // Sealed: a subclass that forgot the base call would silently never be drawn.
+    protected internal sealed override void OnEnable() => RenderWorld.Of(Host).Add(this);
+    protected internal sealed override void OnDisable() => RenderWorld.Of(Host).Remove(this);
+
+    private static Vector3 RequireFinite(Vector3 v, string what) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+            ? v
+            : throw new ArgumentException($"{what} must be finite, not {v}.", what);
+}

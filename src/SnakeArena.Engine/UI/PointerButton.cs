@@ -1,0 +1,8 @@
+namespace SnakeArena.Engine;
+
+public enum PointerButton
+{
+    Left,
+    Right,
+    Middle,
+}

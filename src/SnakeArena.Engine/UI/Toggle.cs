@@ -1,0 +1,59 @@
+namespace SnakeArena.Engine;
+
+/// <summary>
+/// A switch that a click flips. Its checkmark graphic shows while it is on.
+/// </summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    private bool isOn;
+    private Graphic? graphic;
+
+    /// <summary>Raised with the new state whenever it changes, whether by a click or by the game.</summary>
+    public UiEvent<bool> OnValueChanged { get; } = new();
+
+    public bool IsOn
+    {
+        get => isOn;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>The checkmark; shown while on, hidden (fully transparent) while off.</summary>
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            if (graphic != null && graphic != value) graphic.Tint = Color.White;
+            graphic = value;
+            ShowCheckmark();
+        }
+    }
+
+    /// <summary>Sets the state without telling the listeners, as when showing a stored setting.</summary>
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerButton.Left || !IsInteractable || !TakePress()) return;
+        IsOn = !isOn;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        ShowCheckmark();
+    }
+
+    private void Set(bool value, bool notify)
+    {
+        if (isOn == value) return;
+        isOn = value;
+        ShowCheckmark();
+        if (notify) OnValueChanged.Invoke(value);
+    }
+
+    private void ShowCheckmark()
+    {
+        if (graphic != null) graphic.Tint = isOn ? Color.White : Color.White.WithAlpha(0f);
+    }
+}

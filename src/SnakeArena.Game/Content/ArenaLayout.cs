@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace SnakeArena.Game.Content;
+
+/// <summary>Sizes of the arena; the item spawner's disc (radius 130) lies well inside the wall.</summary>
+public static class ArenaLayout
+{
+    public static readonly Vector3 Centre = Vector3.Zero;
+    public const float WallRadius = 150f;
+    public const float WallHeight = 3f;
+    public const float WallThickness = 3f;
+    public const int WallSegments = 56;
+    public const float TileSize = 10f;
+
+    /// <summary>The floor reaches a little past the wall so no gap shows at its foot.</summary>
+    public const float FloorRadius = WallRadius + 12f;
+
+    /// <summary>Camera offset from the point it follows, its downward tilt and its view size.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 20, -7);
+    public const float CameraPitch = 70f;
+    public const float CameraSize = 20f;
+}

@@ -1,0 +1,21 @@
+using SnakeArena.Engine;
+
+namespace SnakeArena.Game.Content;
+
+/// <summary>The game's colours: bright, readable, cartoon-like.</summary>
+public static class Palette
+{
+    public static readonly Color Sky = Color.FromHex("#2E3B5C");
+    public static readonly Color FloorLight = Color.FromHex("#9BDB6E");
+    public static readonly Color FloorDark = Color.FromHex("#86CB5B");
+    public static readonly Color FloorBorder = Color.FromHex("#5E9E44");
+    public static readonly Color Wall = Color.FromHex("#FF8C42");
+    public static readonly Color WallCap = Color.FromHex("#FFD166");
+    public static readonly Color Outside = Color.FromHex("#3D5A80");
+
+    public static readonly Color PanelBack = Color.FromHex("#1B2540D9");
+    public static readonly Color ButtonFace = Color.FromHex("#FFB627");
+    public static readonly Color ButtonText = Color.FromHex("#3A2200");
+    public static readonly Color Title = Color.FromHex("#FFF4D6");
+    public static readonly Color HudText = Color.White;
+}

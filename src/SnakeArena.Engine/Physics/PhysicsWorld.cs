@@ -1,8 +1,308 @@
+using System.Numerics;
+
 namespace SnakeArena.Engine;
 
-// Placeholder: the physics engineer replaces this file.
+/// <summary>
+/// The colliders of one host: trigger contacts found once per tick, and overlap queries.
+/// </summary>
+/// <remarks>
+/// <para>The step, run by the host each tick before the every-frame updates, brings every
+/// enabled collider up to its entity's placement (only the ones whose placement version
+/// moved on are re-measured and re-listed in the grid), then looks around each mover for
+/// overlapping shapes. A contact begins for every pair that overlaps now and did not in
+/// the previous step; it does not matter how the shapes got there.</para>
+/// <para>A pair is looked for only when one side is a mover (a collider under an enabled
+/// <see cref="Rigidbody"/>) and at least one side is a trigger. Two colliders of one entity,
+/// or of one body, never pair. Two movers pair once.</para>
+/// <para>Beginnings are delivered in creation order of the mover, then of the other
+/// collider (of the earlier-created mover first for two movers): first to the components
+/// of the mover's entity, then to those of the other's, each receiving the other side's
+/// collider. A pair whose side was deactivated or disabled by an earlier call of the same
+/// step is skipped; one that is destroyed stays active until the end of the tick, as
+/// everywhere else, so both heads of a head-on contact hear of it.</para>
+/// </remarks>
 public sealed class PhysicsWorld
 {
-    internal PhysicsWorld(GameHost host) { }
-    internal void Step() { }
+    public const float DefaultCellSize = 4f;
+
+    private readonly SpatialGrid grid;
+
+    // Enabled colliders on active entities; each knows its index here for quick removal.
+    private ColliderSlot[] slots = new ColliderSlot[256];
+    private int count;
+
+    private readonly List<Collider> movers = new();
+    private readonly List<Collider> candidates = new();
+    private readonly List<Collider> queryCandidates = new();
+    private readonly List<Collider> arrayQueryResults = new();
+    private readonly List<Contact> begun = new();
+    private readonly List<Component> receivers = new();
+    private HashSet<ContactKey> previous = new();
+    private HashSet<ContactKey> current = new();
+
+    private int bodyEpoch;
+    private long nextContactId;
+    private long stamp;
+    private bool stepping;
+
+    // Colliders find their world through their entity's host, so the host itself is not kept.
+    internal PhysicsWorld(GameHost host) => grid = new SpatialGrid(DefaultCellSize);
+
+    /// <summary>
+    /// Side of a grid cell in world units. Best near the size of the larger moving shapes;
+    /// the default suits heads of 1-2 units among items of 0.5-1.
+    /// </summary>
+    public float CellSize
+    {
+        get => grid.CellSize;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The physics cell size must be a finite number above zero.");
+            if (value == grid.CellSize) return;
+            grid.SetCellSize(value);
+            for (int i = 0; i < count; i++) slots[i].Valid = false;
+        }
+    }
+
+    /// <summary>Enabled colliders on active entities.</summary>
+    public int ColliderCount => count;
+
+    /// <summary>Pairs overlapping at the last step (contacts that began then or earlier and still last).</summary>
+    public int ContactCount => previous.Count;
+
+    // ---- Diagnostics for tests and benchmarks ----------------------------------------
+
+    /// <summary>Colliders whose grid cells changed, counted over the host's life.</summary>
+    internal int RelistCount { get; private set; }
+
+    /// <summary>Grid cells holding at least one collider.</summary>
+    internal int OccupiedCellCount => grid.OccupiedCellCount;
+
+    /// <summary>Grid entries looked at by the contact search of the last step.</summary>
+    internal int CandidatesVisitedLastStep { get; private set; }
+
+    // ---- Registration -----------------------------------------------------------------
+
+    internal void Add(Collider c)
+    {
+        if (c.activeIndex >= 0) return;
+        if (count == slots.Length) Array.Resize(ref slots, count * 2);
+        c.world = this;
+        c.activeIndex = count;
+        c.contactId = ++nextContactId;
+        slots[count++] = new ColliderSlot { Collider = c, Entity = c.Entity, Valid = false, BodyEpoch = -1 };
+    }
+
+    internal void Remove(Collider c)
+    {
+        int i = c.activeIndex;
+        if (i < 0) return;
+        grid.Remove(c);
+        int last = --count;
+        slots[i] = slots[last];
+        slots[i].Collider.activeIndex = i;
+        slots[last] = default;
+        c.activeIndex = -1;
+    }
+
+    /// <summary>The collider's shape changed in place: it is re-measured at the next look.</summary>
+    internal void Invalidate(Collider c)
+    {
+        if (c.activeIndex >= 0) slots[c.activeIndex].Valid = false;
+    }
+
+    /// <summary>A rigidbody was enabled or disabled somewhere: which colliders are movers is looked at again.</summary>
+    internal void BodiesChanged() => bodyEpoch = bodyEpoch == int.MaxValue ? 0 : bodyEpoch + 1;
+
+    /// <summary>The enabled rigidbody on the entity or its nearest ancestor that has one.</summary>
+    internal static Rigidbody? FindBody(Entity entity)
+    {
+        for (var e = entity; e != null; e = e.Parent)
+        {
+            var list = e.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Rigidbody rb && rb.Enabled && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    // ---- The step ---------------------------------------------------------------------
+
+    internal void Step()
+    {
+        // A contact call cannot run another step, but a stray nested call must not corrupt this one.
+        if (stepping) return;
+        stepping = true;
+        try
+        {
+            Synchronise(collectMovers: true);
+            FindContacts();
+            (previous, current) = (current, previous);
+            if (begun.Count > 1) begun.Sort(ContactOrder);
+            Deliver();
+        }
+        finally
+        {
+            begun.Clear();
+            movers.Clear();
+            candidates.Clear();
+            stepping = false;
+        }
+    }
+
+    /// <summary>Brings every enabled collider up to its entity's placement; only moved ones are re-measured.</summary>
+    private void Synchronise(bool collectMovers)
+    {
+        if (collectMovers) movers.Clear();
+        var all = slots;
+        for (int i = 0; i < count; i++)
+        {
+            ref var slot = ref all[i];
+            int version = slot.Entity.PlacementVersion;
+            if (version != slot.Version || !slot.Valid)
+            {
+                var c = slot.Collider;
+                c.EnsureShape();
+                slot.Version = version;
+                slot.Valid = true;
+                if (grid.Place(c)) RelistCount++;
+                if (c.inGrid) c.warnedBadPlacement = false;
+                else WarnBadPlacement(c);
+                // A new parent may bring or take away a body; a move is the only sign of one.
+                slot.BodyEpoch = -1;
+            }
+            if (slot.BodyEpoch != bodyEpoch)
+            {
+                var c = slot.Collider;
+                c.body = FindBody(slot.Entity);
+                slot.BodyEpoch = bodyEpoch;
+                slot.Mover = c.body != null && c.inGrid;
+            }
+            if (collectMovers && slot.Mover) movers.Add(slot.Collider);
+        }
+    }
+
+    private static void WarnBadPlacement(Collider c)
+    {
+        if (c.warnedBadPlacement) return;
+        c.warnedBadPlacement = true;
+        Log.Warning($"Collider on '{c.entity!.Name}' is left out of contacts and queries: its placement is not a finite point ({c.worldCenter}).");
+    }
+
+    private void FindContacts()
+    {
+        current.Clear();
+        begun.Clear();
+        grid.Visited = 0;
+        for (int m = 0; m < movers.Count; m++)
+        {
+            var mover = movers[m];
+            stamp++;
+            mover.stamp = stamp;
+            candidates.Clear();
+            grid.GatherAround(mover, stamp, candidates);
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                var other = candidates[k];
+                // Two movers: found from the earlier-created one only, and never within one body
+                // (which also keeps apart two colliders of one entity).
+                if (other.body != null && (other.order < mover.order || other.body == mover.body)) continue;
+                if (!mover.IsTrigger && !other.IsTrigger) continue;
+                if (!ShapeOverlap.Test(mover, other)) continue;
+                var key = ContactKey.Of(mover.contactId, other.contactId);
+                current.Add(key);
+                if (!previous.Contains(key)) begun.Add(new Contact(mover, other, mover.contactId, other.contactId));
+            }
+        }
+        CandidatesVisitedLastStep = grid.Visited;
+    }
+
+    private void Deliver()
+    {
+        for (int i = 0; i < begun.Count; i++)
+        {
+            var contact = begun[i];
+            if (!StillTakesPart(contact.First, contact.FirstId) || !StillTakesPart(contact.Second, contact.SecondId)) continue;
+            DeliverTo(contact.First, contact.Second);
+            DeliverTo(contact.Second, contact.First);
+        }
+    }
+
+    private static bool StillTakesPart(Collider c, long contactId) => c.activeIndex >= 0 && c.contactId == contactId;
+
+    private void DeliverTo(Collider receiver, Collider other)
+    {
+        var e = receiver.entity;
+        if (e == null || !e.ActiveInHierarchy) return;
+        // Copied: a call may add or destroy components of the entity.
+        receivers.Clear();
+        var list = e.components;
+        for (int i = 0; i < list.Count; i++) receivers.Add(list[i]);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var c = receivers[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                c.OnTriggerEnter(other);
+            }
+            catch (Exception ex)
+            {
+                // One faulty handler must not take the rest of the step down with it.
+                Log.Error($"{c.GetType().Name}.OnTriggerEnter on '{e.Name}' failed: {ex}");
+            }
+        }
+        receivers.Clear();
+    }
+
+    // ---- Overlap queries --------------------------------------------------------------
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the enabled colliders on active
+    /// entities, triggers or not, whose shape meets the sphere and whose entity's layer is in
+    /// <paramref name="layerMask"/>; returns how many. Shapes are taken where their entities
+    /// are at the moment of the call. Results come in creation order.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z))
+            throw new ArgumentOutOfRangeException(nameof(center), center, "The overlap sphere's centre must be a finite point.");
+        if (!float.IsFinite(radius) || radius < 0)
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "The overlap sphere's radius must be a finite number of zero or more.");
+
+        results.Clear();
+        Synchronise(collectMovers: false);
+        stamp++;
+        queryCandidates.Clear();
+        grid.Gather(new Bounds(center, new Vector3(radius * 2f)), stamp, queryCandidates);
+        for (int i = 0; i < queryCandidates.Count; i++)
+        {
+            var c = queryCandidates[i];
+            if ((Layers.MaskOf(c.entity!.Layer) & layerMask) == 0) continue;
+            if (ShapeOverlap.Sphere(center, radius, c)) results.Add(c);
+        }
+        queryCandidates.Clear();
+        if (results.Count > 1) results.Sort(CreationOrder);
+        return results.Count;
+    }
+
+    /// <summary>As the list form, into a new array; prefer the list form in code that runs every frame.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask)
+    {
+        int count = OverlapSphere(center, radius, layerMask, arrayQueryResults);
+        var array = count == 0 ? Array.Empty<Collider>() : arrayQueryResults.ToArray();
+        arrayQueryResults.Clear();
+        return array;
+    }
+
+    // Cached delegates: sorting with a comparer object would wrap it in a new delegate every call.
+    private static readonly Comparison<Contact> ContactOrder = static (a, b) =>
+    {
+        int c = a.First.order.CompareTo(b.First.order);
+        return c != 0 ? c : a.Second.order.CompareTo(b.Second.order);
+    };
+
+    private static readonly Comparison<Collider> CreationOrder = static (a, b) => a.order.CompareTo(b.order);
 }

@@ -1,0 +1,7 @@
+namespace SnakeArena.Engine;
+
+internal enum ShapeKind : byte
+{
+    Sphere,
+    Box,
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace SnakeArena.Engine;
+
+/// <summary>A ball around <see cref="Collider.Center"/>, scaled by the largest axis of the entity's world scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private float radius = 0.5f;
+
+    internal float worldRadius;
+
+    public SphereCollider() : base(ShapeKind.Sphere) { }
+
+    /// <summary>Radius in the entity's local units.</summary>
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A sphere collider's radius must be a finite number of zero or more.");
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The radius in world units where the entity is now.</summary>
+    public float WorldRadius { get { EnsureShape(); return worldRadius; } }
+
+    private protected override void ComputeWorldShape(Entity e)
+    {
+        worldCenter = e.TransformPoint(Center);
+        var s = Vector3.Abs(e.LossyScale);
+        worldRadius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        worldBounds = new Bounds(worldCenter, new Vector3(worldRadius * 2f));
+    }
+}

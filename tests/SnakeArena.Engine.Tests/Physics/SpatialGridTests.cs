@@ -1,0 +1,149 @@
+using System.Numerics;
+using SnakeArena.Engine;
+
+namespace SnakeArena.Engine.Tests.Physics;
+
+/// <summary>The grid that contacts and queries search: correct across cells, and cheap where nothing moves.</summary>
+public sealed class SpatialGridTests
+{
+    [Theory]
+    [InlineData(0.5f)] // the head spans several cells
+    [InlineData(PhysicsWorld.DefaultCellSize)]
+    [InlineData(100f)] // everything in one cell
+    public void A_head_running_along_a_row_of_items_touches_each_once_in_turn(float cellSize)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.CellSize = cellSize;
+        var head = scene.Sphere("head", new Vector3(-3, 0, 0.3f), radius: 0.8f, mover: true);
+        for (int i = 0; i <= 20; i++) scene.Sphere($"item{i}", new Vector3(i * 3, 0, 0), radius: 0.4f);
+        var log = scene.Record(head);
+
+        for (float x = -3; x <= 63; x += 0.25f)
+        {
+            head.Position = new Vector3(x, 0, 0.3f);
+            scene.Host.Tick();
+        }
+
+        Assert.Equal(Enumerable.Range(0, 21).Select(i => $"item{i}"), log.Contacts.Select(c => c.Other.Entity.Name));
+    }
+
+    [Fact]
+    public void Only_colliders_that_changed_cells_are_listed_again()
+    {
+        using var scene = new PhysicsScene();
+        var items = Enumerable.Range(0, 100).Select(i => scene.Sphere($"item{i}", new Vector3(i % 10 * 5, 0, i / 10 * 5))).ToArray();
+        scene.Sphere("head", new Vector3(1, 0, 1), mover: true);
+        scene.Host.Tick();
+        int listed = scene.Physics.RelistCount;
+
+        scene.Host.RunTicks(10);
+        Assert.Equal(listed, scene.Physics.RelistCount);
+
+        items[3].Position += new Vector3(0.1f, 0, 0.1f); // stays within its cell
+        scene.Host.Tick();
+        Assert.Equal(listed, scene.Physics.RelistCount);
+
+        items[4].Position = new Vector3(200, 0, 200);
+        scene.Host.Tick();
+        Assert.Equal(listed + 1, scene.Physics.RelistCount);
+    }
+
+    [Fact]
+    public void The_contact_search_looks_only_near_the_movers()
+    {
+        int Visited(int farItems)
+        {
+            using var scene = new PhysicsScene();
+            for (int i = 0; i < 10; i++) scene.Sphere($"near{i}", new Vector3(i * 0.2f, 0, 0), radius: 0.2f);
+            for (int i = 0; i < farItems; i++) scene.Sphere($"far{i}", new Vector3(20 + i % 100 * 2, 0, 20 + i / 100 * 2));
+            scene.Sphere("head", new Vector3(1, 0, 0), mover: true);
+            scene.Host.Tick();
+            return scene.Physics.CandidatesVisitedLastStep;
+        }
+
+        int alone = Visited(0);
+        Assert.InRange(alone, 10, 30);
+        Assert.Equal(alone, Visited(3000));
+    }
+
+    [Fact]
+    public void A_shape_spanning_many_cells_is_found_along_its_whole_length()
+    {
+        using var scene = new PhysicsScene();
+        var wall = scene.Box("wall", Vector3.Zero, new Vector3(1000, 2, 1));
+        var west = scene.Sphere("west", new Vector3(-499, 0, 0.8f), mover: true);
+        var east = scene.Sphere("east", new Vector3(499, 0, 0.8f), mover: true);
+        var westLog = scene.Record(west);
+        var eastLog = scene.Record(east);
+
+        scene.Host.Tick();
+
+        Assert.Same(wall, Assert.Single(westLog.Contacts).Other.Entity);
+        Assert.Same(wall, Assert.Single(eastLog.Contacts).Other.Entity);
+        Assert.Single(scene.Physics.OverlapSphere(new Vector3(250, 0, 2), 1.6f, Layers.AllMask));
+    }
+
+    [Fact]
+    public void Changing_the_cell_size_during_play_keeps_contacts_and_queries()
+    {
+        using var scene = new PhysicsScene();
+        var head = scene.Sphere("head", Vector3.Zero, mover: true);
+        scene.Sphere("item", new Vector3(0.5f, 0, 0));
+        var log = scene.Record(head);
+        scene.Host.Tick();
+
+        scene.Physics.CellSize = 1.5f;
+        scene.Host.RunTicks(2);
+
+        Assert.Equal(1, log.Count);
+        Assert.Equal(2, scene.Physics.OverlapSphere(Vector3.Zero, 1, Layers.AllMask).Length);
+        Assert.Equal(1.5f, scene.Physics.CellSize);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.CellSize = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scene.Physics.CellSize = float.PositiveInfinity);
+    }
+
+    [Fact]
+    public void A_shape_at_no_finite_place_is_left_out_with_one_warning_until_it_is_placed_again()
+    {
+        using var scene = new PhysicsScene();
+        var head = scene.Sphere("head", Vector3.Zero, mover: true);
+        var item = scene.Sphere("lost item", new Vector3(float.NaN, 0, 0));
+        var log = scene.Record(head);
+        using var capture = Log.Capture();
+        Log.ToConsole = false;
+        int Warnings(string name) => capture.Entries.Count(e => e.Level == LogLevel.Warning && e.Text.Contains($"'{name}'"));
+
+        scene.Host.Tick();
+        item.Position = new Vector3(float.PositiveInfinity, 0, 0);
+        scene.Host.Tick();
+        Assert.Equal(0, log.Count);
+        Assert.Equal(1, Warnings("lost item"));
+
+        item.Position = new Vector3(0.5f, 0, 0);
+        scene.Host.Tick();
+        Assert.Equal(1, log.Count);
+
+        // Lost again after being found: worth a new warning.
+        item.Position = new Vector3(0, float.NaN, 0);
+        scene.Host.Tick();
+        Assert.Equal(2, Warnings("lost item"));
+        Assert.Equal(0, Warnings("head"));
+    }
+
+    [Fact]
+    public void A_wandering_shape_leaves_no_empty_cells_behind()
+    {
+        using var scene = new PhysicsScene();
+        var head = scene.Sphere("head", Vector3.Zero, mover: true);
+        scene.Sphere("item", new Vector3(0.5f, 0, 0));
+
+        for (int i = 0; i < 500; i++)
+        {
+            head.Position = new Vector3(i * 2, 0, i);
+            scene.Host.Tick();
+        }
+
+        // The item's cells and the head's: four at most each.
+        Assert.InRange(scene.Physics.OccupiedCellCount, 2, 8);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using SnakeArena.Desktop.Drawing;
+using SnakeArena.Engine;
+
+namespace SnakeArena.Desktop.App;
+
+/// <summary>Draws the desktop host's toasts, dialog and rewarded-video card over the game, and the F3 statistics.</summary>
+public static class OverlayRenderer
+{
+    private static readonly Vector4 Dim = new(0, 0, 0, 0.55f);
+    private static readonly Vector4 Card = new(0.11f, 0.15f, 0.25f, 0.96f);
+    private static readonly Vector4 Accent = new(1f, 0.71f, 0.15f, 1f);
+    private static readonly Vector4 Ink = new(0.23f, 0.13f, 0f, 1f);
+    private static readonly Vector4 White = Vector4.One;
+
+    /// <summary>Every text the overlay can show, so the font holds its glyphs from the start.</summary>
+    public static IEnumerable<string> Texts => new[]
+    {
+        DesktopHostSdk.OkLabel, DesktopHostSdk.CloseLabel, DesktopHostSdk.VideoTitle, DesktopHostSdk.MoreGamesTip,
+        DesktopHostSdk.PrivacyTitle, DesktopHostSdk.PrivacyText, DesktopHostSdk.AgeTitle, DesktopHostSdk.AgeText(18),
+        "0123456789 秒后获得奖励", "FPS ms entities shapes particles ticks",
+    };
+
+    public static void Draw(DesktopHostSdk sdk, FontAtlas font, int width, int height)
+    {
+        var layout = sdk.Layout(width, height);
+        float s = layout.Scale;
+
+        var toasts = sdk.Toasts;
+        for (int i = 0; i < toasts.Count; i++)
+        {
+            var toast = toasts[i];
+            var box = ToScreen(layout.Toast(i, toasts.Count), height);
+            UiDraw.FillRoundedRect(box.pos, box.size, 18 * s, Card with { W = 0.9f * toast.Alpha });
+            font.DrawTextCentered(toast.Text, box.pos + box.size / 2, 30 * s, White with { W = toast.Alpha });
+        }
+
+        if (sdk.Dialog is { } dialog)
+        {
+            UiDraw.FillRect(Vector2.Zero, new Vector2(width, height), Dim);
+            var box = ToScreen(layout.DialogBox, height);
+            UiDraw.FillRoundedRect(box.pos, box.size, 20 * s, Card);
+            font.DrawTextCentered(dialog.Title, box.pos + new Vector2(box.size.X / 2, 50 * s), 38 * s, Accent);
+            font.DrawTextCentered(dialog.Text, box.pos + new Vector2(box.size.X / 2, box.size.Y * 0.45f), 30 * s, White);
+            Button(font, ToScreen(layout.DialogOk, height), DesktopHostSdk.OkLabel, s);
+        }
+
+        if (sdk.Video.IsOpen)
+        {
+            UiDraw.FillRect(Vector2.Zero, new Vector2(width, height), Dim);
+            var card = ToScreen(layout.VideoCard, height);
+            UiDraw.FillRoundedRect(card.pos, card.size, 20 * s, Card);
+            var centre = card.pos + card.size / 2;
+            font.DrawTextCentered(DesktopHostSdk.VideoTitle, card.pos + new Vector2(card.size.X / 2, 60 * s), 44 * s, Accent);
+            float left = sdk.Video.SecondsLeft / DesktopHostSdk.VideoSeconds;
+            var bar = new Vector2(card.size.X * 0.7f, 18 * s);
+            var barAt = new Vector2(centre.X - bar.X / 2, centre.Y + 10 * s);
+            UiDraw.FillRoundedRect(barAt, bar, bar.Y / 2, new Vector4(1, 1, 1, 0.15f));
+            UiDraw.FillRoundedRect(barAt, bar with { X = bar.X * (1 - left) }, bar.Y / 2, Accent);
+            font.DrawTextCentered(sdk.VideoCountdownText, centre + new Vector2(0, 70 * s), 32 * s, White);
+            Button(font, ToScreen(layout.VideoClose, height), DesktopHostSdk.CloseLabel, s);
+        }
+    }
+
+    public static void DrawStats(FontAtlas font, int fps, float frameMs, int entities, int shapes, int particles, long ticks)
+    {
+        string text = $"FPS {fps}\nframe {frameMs:0.0} ms\nentities {entities}\nshapes {shapes}\nparticles {particles}\nticks {ticks}";
+        var size = font.MeasureText(text, 20);
+        UiDraw.FillRoundedRect(new Vector2(8, 8), size + new Vector2(20, 16), 8, new Vector4(0, 0, 0, 0.6f));
+        font.DrawText(text, new Vector2(18, 16), 20, new Vector4(0.8f, 1f, 0.8f, 1f));
+    }
+
+    private static void Button(FontAtlas font, (Vector2 pos, Vector2 size) b, string caption, float s)
+    {
+        UiDraw.FillRoundedRect(b.pos, b.size, b.size.Y / 2, Accent);
+        font.DrawTextCentered(caption, b.pos + b.size / 2, 30 * s, Ink);
+    }
+
+    /// <summary>From the overlay's bottom-left rectangles to the window's top-left ones.</summary>
+    private static (Vector2 pos, Vector2 size) ToScreen(OverlayRect r, int height) =>
+        (new Vector2(r.X, height - r.Y - r.Height), new Vector2(r.Width, r.Height));
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using SnakeArena.Desktop.Drawing;
+using SnakeArena.Engine;
+using DrawShape = SnakeArena.Desktop.Drawing.PrimitiveShape;
+using EngineShape = SnakeArena.Engine.PrimitiveShape;
+
+namespace SnakeArena.Desktop.App;
+
+/// <summary>Draws what the engine's main camera sees: shapes and particles in one batch, then the 3D labels.</summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly ShapeBatch batch = new();
+
+    public int LastShapes => batch.DrawnShapes;
+    public int LastParticles => batch.DrawnParticles;
+
+    /// <summary>The view of the last frame, for the labels and the overlays.</summary>
+    public ViewTransform View { get; private set; }
+
+    public bool HasCamera { get; private set; }
+
+    public static CameraView ViewOf(Camera camera)
+    {
+        var e = camera.Entity;
+        var clear = camera.BackgroundColor.ToVector4();
+        return camera.Orthographic
+            ? CameraView.CreateOrthographic(e.Position, e.Rotation, camera.OrthographicSize, camera.NearClip, camera.FarClip, clear)
+            : CameraView.CreatePerspective(e.Position, e.Rotation, camera.FieldOfView, camera.NearClip, camera.FarClip, clear);
+    }
+
+    /// <summary>Begins the frame with the camera's background and draws the 3D world.</summary>
+    public void Draw(GameHost host, FontAtlas font, int width, int height)
+    {
+        var camera = Camera.FindMain(host);
+        HasCamera = camera != null;
+        if (camera == null)
+        {
+            DrawFrame.Begin(new Vector4(0.1f, 0.12f, 0.18f, 1));
+            return;
+        }
+        var view = ViewOf(camera);
+        View = ViewTransform.Create(view, width, height);
+        DrawFrame.Begin(view);
+
+        var world = RenderWorld.Of(host);
+        batch.Clear();
+        var renderers = world.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var c = r.Color;
+            if (c.A <= 0) continue;
+            var rgba = c.ToVector4();
+            if (r.Emissive > 0) rgba = Vector4.Lerp(rgba, new Vector4(1, 1, 1, rgba.W), r.Emissive * 0.35f);
+            batch.Add(Map(r.Shape), r.WorldMatrix, rgba);
+        }
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var particles = systems[i].Particles;
+            for (int p = 0; p < particles.Length; p++)
+            {
+                ref readonly var part = ref particles[p];
+                batch.AddParticle(part.Position, part.Size, part.Color.ToVector4());
+            }
+        }
+        batch.Draw(View);
+
+        var labels = world.TextLabels;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (string.IsNullOrEmpty(label.Text)) continue;
+            var outline = label.OutlineColor.ToVector4();
+            font.DrawText3D(label.Text, label.WorldPosition, label.WorldFontSize, label.Color.ToVector4(), View, outline);
+        }
+    }
+
+    private static DrawShape Map(EngineShape shape) => shape switch
+    {
+        EngineShape.Sphere => DrawShape.Sphere,
+        EngineShape.Cube => DrawShape.Cube,
+        EngineShape.Cylinder => DrawShape.Cylinder,
+        EngineShape.Cone => DrawShape.Cone,
+        EngineShape.Capsule => DrawShape.Capsule,
+        _ => DrawShape.Plane,
+    };
+
+    public void Dispose() => batch.Dispose();
+}

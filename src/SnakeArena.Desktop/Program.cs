@@ -1,0 +1,19 @@
+using SnakeArena.Desktop.App;
+using SnakeArena.Desktop.Drawing;
+
+var options = DesktopOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+if (options.BenchDraw) return DrawBench.Run(args);
+if (options.Headless) return DesktopApp.RunHeadless(options);
+return new DesktopApp(options).Run();

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace SnakeArena.Desktop.Tests;
+
+/// <summary>Runs the real executable in a virtual display and looks at what it drew.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "snake-arena-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static string GameDll => Path.Combine(AppContext.BaseDirectory, "SnakeArena.dll");
+
+    private static string? XvfbRun()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var candidate = Path.Combine(dir, "xvfb-run");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static (int Code, string Out, string Err) Run(string fileName, IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
+        var start = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (env != null) foreach (var (k, v) in env) start.Environment[k] = v;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{fileName} did not exit within 3 minutes.");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void The_window_draws_the_game_scene_into_a_screenshot()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb == null)
+        {
+            // CI installs xvfb; anywhere else without it the window cannot be tried.
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing on the CI machine.");
+            return;
+        }
+        var shot = Path.Combine(folder, "game.png");
+        var (code, stdout, stderr) = Run(xvfb, new[]
+        {
+            "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll,
+            "--screenshot", shot, "--frames", "20", "--seed", "1", "--prefs", Path.Combine(folder, "prefs.json"),
+        });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < image.Height; y += 16)
+                for (int x = 0; x < image.Width; x += 16)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                }
+            Assert.True(colours.Count > 8, $"the screenshot is nearly one flat colour ({colours.Count} colours)");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames nine", 2, "--frames needs a whole number")]
+    [InlineData("--what", 2, "Unknown option")]
+    public void A_wrong_option_prints_the_usage_and_exits_2(string args, int expected, string message)
+    {
+        var (code, _, stderr) = Run("dotnet", new[] { GameDll }.Concat(args.Split(' ')));
+        Assert.Equal(expected, code);
+        Assert.Contains(message, stderr);
+        Assert.Contains("Usage: SnakeArena", stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_1()
+    {
+        var (code, stdout, stderr) = Run("dotnet", new[] { GameDll, "--frames", "5" },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, code);
+        Assert.StartsWith("No display found", stderr.Trim());
+        Assert.Single(stderr.Trim().Split('\n'));
+    }
+
+    [Fact]
+    public void A_headless_run_ticks_and_exits_0()
+    {
+        var (code, stdout, stderr) = Run("dotnet", new[] { GameDll, "--headless", "--frames", "120", "--prefs", Path.Combine(folder, "p.json") });
+        Assert.True(code == 0, stderr);
+        Assert.Contains("Ran 120 ticks headless", stdout);
+    }
+}

@@ -6,28 +6,43 @@ namespace SnakeArena.Game.Content;
 /// <summary>
 /// The "Game" scene, shared by the main menu and the match: the closed arena with its
 /// patterned floor and walls, the camera above it, the container of the computer snakes and
-/// the two canvases (menu and match).
+/// the two canvases (menu and match). Each subsystem adds its own part of the scene in a
+/// file of its own through the hooks below, so the scene's frame stays in one place.
 /// </summary>
-public static class GameScene
+public static partial class GameScene
 {
     public const string Name = "Game";
 
     public static void Build(GameHost host)
     {
-        BuildCamera();
+        var scene = new GameSceneParts();
+        scene.Camera = BuildCamera();
         BuildArena();
-        new Entity("Enemys");
+        scene.Enemys = new Entity("Enemys");
         BuildCentrePiece();
-        var main = BuildMainCanvas();
-        var game = BuildGameCanvas();
-        main.OnStart = () =>
+        var menu = BuildMainCanvas(scene);
+        scene.GameCanvas = BuildGameCanvas(scene);
+        menu.OnStart = () =>
         {
-            main.Entity.SetActive(false);
-            game.SetActive(true);
+            menu.Entity.SetActive(false);
+            scene.GameCanvas.SetActive(true);
         };
+
+        AddPlayer(host, scene);
+        AddArenaContent(host, scene);
+        AddMatchFlow(host, scene);
+        AddCameraAndLabels(host, scene);
+        AddLeaderboards(host, scene);
     }
 
-    private static void BuildCamera()
+    // The subsystems' parts of the scene; each is written in a file of its own.
+    static partial void AddPlayer(GameHost host, GameSceneParts scene);
+    static partial void AddArenaContent(GameHost host, GameSceneParts scene);
+    static partial void AddMatchFlow(GameHost host, GameSceneParts scene);
+    static partial void AddCameraAndLabels(GameHost host, GameSceneParts scene);
+    static partial void AddLeaderboards(GameHost host, GameSceneParts scene);
+
+    private static Entity BuildCamera()
     {
         var e = new Entity("Main Camera") { Tag = "MainCamera" };
         e.Position = ArenaLayout.Centre + ArenaLayout.CameraOffset;
@@ -38,6 +53,7 @@ public static class GameScene
         camera.NearClip = 0.3f;
         camera.FarClip = 500f;
         camera.BackgroundColor = Palette.Sky;
+        return e;
     }
 
     private static void BuildArena()
@@ -117,10 +133,11 @@ public static class GameScene
         label.OutlineColor = Color.FromHex("#1B2540");
     }
 
-    private static MenuStart BuildMainCanvas()
+    private static MenuStart BuildMainCanvas(GameSceneParts scene)
     {
         var canvas = UiFactory.Canvas("MainCanvas", 10);
         var e = canvas.Entity;
+        scene.MainCanvas = e;
         var title = UiFactory.Label(e, "Title", "蛇蛇大作战", 96, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(900, 140), new Vector2(0, -90));
         title.Bold = true;
@@ -129,10 +146,11 @@ public static class GameScene
         var start = UiFactory.Button(e, "StartButton", "开始游戏", new Vector2(0.5f, 0f), new Vector2(320, 96), new Vector2(0, 110), 40);
         var menu = e.AddComponent<MenuStart>();
         start.OnClick.AddListener(menu.Press);
+        scene.StartButton = start;
         return menu;
     }
 
-    private static Entity BuildGameCanvas()
+    private static Entity BuildGameCanvas(GameSceneParts scene)
     {
         var canvas = UiFactory.Canvas("GameCanvas", 5);
         var e = canvas.Entity;
@@ -141,10 +159,11 @@ public static class GameScene
         var clock = UiFactory.Label(clockBack.Entity, "CountDownText", "01:20", 44, Palette.HudText, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 0.5f), new Vector2(200, 64), Vector2.Zero);
         clock.Bold = true;
+        scene.CountDownText = clock;
         return e;
     }
 
-    /// <summary>The menu's start control until the match controller takes it over.</summary>
+    /// <summary>The menu's start control until the match controller takes it over (it replaces the button's listeners).</summary>
     public sealed class MenuStart : Component
     {
         public Action? OnStart;

@@ -1,0 +1,14 @@
+using SnakeArena.Engine;
+
+namespace SnakeArena.Game.Content;
+
+/// <summary>The entities of the "Game" scene that the subsystems' parts of it build on.</summary>
+public sealed class GameSceneParts
+{
+    public Entity Camera = null!;
+    public Entity Enemys = null!;
+    public Entity MainCanvas = null!;
+    public Entity GameCanvas = null!;
+    public Button StartButton = null!;
+    public Text CountDownText = null!;
+}

@@ -9,6 +9,7 @@ public static class GameBootstrap
 
     public static void Install(GameHost host)
     {
+        SnakeContent.Register(host.Assets, GameContent.CompleteHead);
         host.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
+using SnakeArena.Game.Progression;
 
 namespace SnakeArena.Game.Content;
 
@@ -15,6 +17,10 @@ public static partial class GameScene
 
     public static void Build(GameHost host)
     {
+        // Services that live for the whole run; a later copy (a reload of the scene) removes itself.
+        new Entity(nameof(PlayerPrefsManager)).AddComponent<PlayerPrefsManager>();
+        new Entity(nameof(ResourcesManager)).AddComponent<ResourcesManager>();
+
         var scene = new GameSceneParts();
         scene.Camera = BuildCamera();
         BuildArena();

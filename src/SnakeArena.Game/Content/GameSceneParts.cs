@@ -11,4 +11,8 @@ public sealed class GameSceneParts
     public Entity GameCanvas = null!;
     public Button StartButton = null!;
     public Text CountDownText = null!;
+
+    /// <summary>Set by the match flow's part: the game-over panel and the container its table rows go in.</summary>
+    public Entity? GameOverPanel;
+    public Entity? GameOverTable;
 }

@@ -1,0 +1,11 @@
+using SnakeArena.Engine;
+
+namespace SnakeArena.Game.Content;
+
+/// <summary>What every snake head carries beyond its look: each subsystem adds its own components.</summary>
+public static class GameContent
+{
+    public static void CompleteHead(Entity head)
+    {
+    }
+}

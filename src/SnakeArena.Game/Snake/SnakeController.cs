@@ -1,0 +1,419 @@
+using System.Collections;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
+
+namespace SnakeArena.Game.Snake;
+
+/// <summary>
+/// Owns a snake's body: the chain of segment entities (body segments, then one tail) that
+/// follow the head. Builds the chain on the first frame, moves the head every tick along the
+/// steering vector, drags every segment after its predecessor, and grows and shrinks the
+/// chain one segment at a time.
+/// </summary>
+/// <remarks>
+/// <para>The head is the first child of the snake's root entity; segments are the root's
+/// children too, siblings of the head, and come from and go back to the object pool.</para>
+/// <para>Movement is applied once per tick and scaled by the fixed step length, not by the
+/// frame time, so snakes keep moving while game time is frozen; only the match controller's
+/// <c>isGameOver</c> stops them, and <c>isGameStart</c> false keeps them still.</para>
+/// <para>Invariants after set-up, a growth step and a shrink step: <see cref="tail"/> is the
+/// last entry of <see cref="bodyParts"/>, <see cref="targetPositions"/> has one entry per
+/// segment, and every segment is an active child of the root.</para>
+/// </remarks>
+public sealed class SnakeController : Component
+{
+    public const string EatTrigger = "Eat";
+    public const string LevelUpEffect = "LevelUp";
+    public const string StartOrderBug = "Start函数顺序BUG!";
+    public const float GrowthScaleStep = 0.01f;
+    public const float GrowthSpeedStep = 0.02f;
+    public const float SegmentScaleDuration = 0.1f;
+    public const float SegmentScaleDelayStep = 0.03f;
+
+    private const string CloneSuffix = "(Clone)";
+
+    /// <summary>Body segment template of this head's look.</summary>
+    public Template? bodyPartTemplate;
+
+    /// <summary>Tail template of this head's look.</summary>
+    public Template? tailPartTemplate;
+
+    /// <summary>The on-screen joystick; the player's snake only.</summary>
+    public SnakeMoveController? joystick;
+
+    public SnakeStateManager? snakeStateManager;
+
+    /// <summary>The effects component of the head (an <c>FXManager</c>).</summary>
+    public Component? fXManager;
+
+    /// <summary>The first animator on the head or among its children; takes the "Eat" trigger.</summary>
+    public Animator? animator;
+
+    /// <summary>The chain from the head: body segments, then the tail.</summary>
+    public List<Entity> bodyParts = new();
+
+    /// <summary>Steering vector: (world x, world z, 0); its length scales the head's speed.</summary>
+    public Vector3 moveDirection;
+
+    /// <summary>Always the last entry of <see cref="bodyParts"/>.</summary>
+    public Entity? tail;
+
+    /// <summary>One follow target per segment, same order; cleared and refilled in place every tick.</summary>
+    public List<Vector3> targetPositions = new();
+
+    /// <summary>The running per-tick movement task.</summary>
+    public TaskHandle? snakeTask;
+
+    /// <summary>The most recently started growth task.</summary>
+    public TaskHandle? increaseLengthTask;
+
+    /// <summary>The set-up has finished.</summary>
+    public bool IsInited { get; private set; }
+
+    private bool templatesLookedUp;
+    private bool missingTemplateReported;
+
+    private SnakeStateManager? State => snakeStateManager ??= GetComponent<SnakeStateManager>();
+
+    /// <summary>The snake's root entity carries the tag "Player".</summary>
+    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+
+    // ---- Lifecycle ------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        if (IsPlayer) joystick = Host.FindObjectOfType<SnakeMoveController>();
+    }
+
+    protected override void Start()
+    {
+        SnakeInit();
+        StopTask(snakeTask);
+        SnakeStart();
+    }
+
+    protected override void OnEnable()
+    {
+        // Deactivation ended the movement task (the revival offer hides the player's snake).
+        if (!IsInited) return;
+        StopTask(snakeTask);
+        SnakeStart();
+    }
+
+    protected override void OnDisable()
+    {
+        StopTask(snakeTask);
+        snakeTask = null;
+    }
+
+    // ---- Set-up -----------------------------------------------------------------------------
+
+    private void SnakeInit()
+    {
+        LookUpTemplates();
+        snakeStateManager = GetComponent<SnakeStateManager>();
+        fXManager = LateBound.OnEntity(Entity, LateBound.FXManager);
+        animator = GetComponentInChildren<Animator>();
+        // The joystick may have been built after the snake in the scene.
+        if (joystick == null && IsPlayer) joystick = Host.FindObjectOfType<SnakeMoveController>();
+
+        // The chain's length comes from the state's first-frame initialisation, which must
+        // therefore have run, whichever of the two components the engine starts first.
+        snakeStateManager?.EnsureFirstFrameSetUp();
+
+        SnakeLengthChange((snakeStateManager?.snakeLength ?? 0) + 1);
+        BodyInit();
+        targetPositions = new List<Vector3>(bodyParts.Count);
+        UpdateTargetPositions();
+        IsInited = true;
+    }
+
+    private void LookUpTemplates()
+    {
+        if (templatesLookedUp) return;
+        templatesLookedUp = true;
+        var headName = HeadName;
+        var resources = Host.FindObjectOfType<ResourcesManager>();
+        if (resources == null)
+        {
+            missingTemplateReported = true;
+            Log.Error($"SnakeController: no resource catalogue in the scene to take the body and tail of '{headName}' from; the snake has no segments.");
+            return;
+        }
+        // The catalogue logs a name it does not hold; that one line is the report of a missing template.
+        bodyPartTemplate = resources.GetSnakeBody(headName);
+        tailPartTemplate = resources.GetSnakeTail(headName);
+        missingTemplateReported = bodyPartTemplate == null || tailPartTemplate == null;
+    }
+
+    /// <summary>The head's name without any "(Clone)": the name of its template.</summary>
+    private string HeadName => Entity.Name.Replace(CloneSuffix, "", StringComparison.Ordinal);
+
+    private void SnakeStart() => snakeTask = StartTask(SnakeStartTask());
+
+    private void BodyInit() => tail = bodyParts.Count > 0 ? bodyParts[^1] : null;
+
+    private void ReconnectTail() => tail = bodyParts.Count > 0 ? bodyParts[^1] : null;
+
+    // ---- Following -----------------------------------------------------------------------
+
+    private IEnumerator SnakeStartTask()
+    {
+        while (true)
+        {
+            if (LateBound.IsGameStart())
+            {
+                if (joystick != null && IsPlayer)
+                {
+                    var input = joystick.inputDirection;
+                    moveDirection = new Vector3(input.X, input.Y, 0f);
+                }
+                var heading = new Vector3(moveDirection.X, 0f, moveDirection.Y);
+                // The head turns at once; smooth turning is the segments' business.
+                Entity.Rotation = Rotations.LookRotation(heading);
+                if (!LateBound.IsGameOver())
+                {
+                    float speed = State?.currentmoveSpeed ?? 0f;
+                    Entity.Position += heading * (speed * Time.FixedDeltaTime);
+                    UpdateBodyParts();
+                }
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Recomputes every follow target: the head's position for the first segment, one spacing behind the predecessor along its forward axis for the others.</summary>
+    private void UpdateTargetPositions()
+    {
+        targetPositions ??= new List<Vector3>(bodyParts.Count);
+        targetPositions.Clear();
+        float spacing = State?.bodyPartDistance ?? 0f;
+        var parts = bodyParts;
+        int count = parts.Count;
+        if (count == 0) return;
+        targetPositions.Add(Entity.Position);
+        for (int i = 1; i < count; i++)
+        {
+            var previous = parts[i - 1];
+            targetPositions.Add(previous.Position - previous.Forward * spacing);
+        }
+    }
+
+    /// <summary>One step of the chain: targets from the positions before anything moves, then every segment turns and moves toward its target.</summary>
+    /// <remarks>
+    /// The two passes are run as one: a segment's follower's target is taken from where the
+    /// segment stands just before it moves, which is where it stood before the step began.
+    /// Under a root that is neither turned nor scaled (every snake of the game) the segments'
+    /// local placement is their placement relative to the root's position, and is read and
+    /// written directly.
+    /// </remarks>
+    private void UpdateBodyParts()
+    {
+        var state = State;
+        var parts = bodyParts;
+        var targets = targetPositions ??= new List<Vector3>(parts.Count);
+        if (state == null)
+        {
+            UpdateTargetPositions();
+            return;
+        }
+        int count = parts.Count;
+        if (count == 0)
+        {
+            targets.Clear();
+            return;
+        }
+
+        float spacing = state.bodyPartDistance;
+        float step = Time.FixedDeltaTime;
+        float turn = MathX.Clamp01(state.currentnodeRotationSpeed * step);
+        float reach = state.currentnodeMoveSpeed * step;
+        var root = Entity.Parent;
+        bool plainRoot = root == null || (root.Rotation == Quaternion.Identity && root.LossyScale == Vector3.One);
+        var origin = root?.Position ?? Vector3.Zero;
+
+        CollectionsMarshal.SetCount(targets, count);
+        var targetSpan = CollectionsMarshal.AsSpan(targets);
+        var partSpan = CollectionsMarshal.AsSpan(parts);
+        var target = Entity.Position;
+        for (int i = 0; i < partSpan.Length; i++)
+        {
+            var segment = partSpan[i];
+            targetSpan[i] = target;
+            bool local = plainRoot && segment.Parent == root;
+            var position = local ? segment.LocalPosition + origin : segment.Position;
+            var rotation = local ? segment.LocalRotation : segment.Rotation;
+            var nextTarget = position - Vector3.Transform(Vector3.UnitZ, rotation) * spacing;
+
+            ChainStep.Step(rotation, position, target, turn, reach, out var newRotation, out var newPosition);
+            if (local)
+            {
+                segment.LocalRotation = newRotation;
+                segment.LocalPosition = newPosition - origin;
+            }
+            else
+            {
+                segment.Rotation = newRotation;
+                segment.Position = newPosition;
+            }
+            target = nextTarget;
+        }
+    }
+
+    /// <summary>A segment step followed by a fresh set of targets.</summary>
+    public void UpdateBodyPartsAndTargets()
+    {
+        UpdateBodyParts();
+        UpdateTargetPositions();
+    }
+
+    // ---- Growth and shrinking -----------------------------------------------------------
+
+    /// <summary>Starts <paramref name="lengthChange"/> growth steps at once; nothing for 0 or less.</summary>
+    public void SnakeLengthChange(int lengthChange)
+    {
+        for (int i = 0; i < lengthChange; i++) IncreaseLength();
+    }
+
+    /// <summary>Starts one growth step; its first part (the new segment) is done when this returns.</summary>
+    public void IncreaseLength()
+    {
+        increaseLengthTask = StartTask(IncreaseLengthIEnumerator());
+    }
+
+    /// <summary>Plays the head's eating animation.</summary>
+    public void Eat()
+    {
+        animator?.SetTrigger(EatTrigger);
+    }
+
+    private IEnumerator IncreaseLengthIEnumerator()
+    {
+        LookUpTemplates();
+        if (bodyPartTemplate == null || tailPartTemplate == null)
+        {
+            // The missing name was logged when the templates were looked up; the snake keeps
+            // what it has and the step does nothing else either.
+            ReportMissingTemplates();
+            yield break;
+        }
+
+        ShowLevelUp();
+        if (bodyParts.Count > 0)
+        {
+            RemoveLast();
+            var behind = bodyParts.Count > 0 ? bodyParts[^1] : Entity;
+            var body = AppendSegment(bodyPartTemplate, behind);
+            AppendSegment(tailPartTemplate, body);
+        }
+        else
+        {
+            var body = AppendSegment(bodyPartTemplate, Entity);
+            AppendSegment(tailPartTemplate, body);
+        }
+        ReconnectTail();
+        yield return null;
+
+        UpdateTargetPositions();
+        yield return null;
+
+        var scale = Entity.LocalScale + new Vector3(GrowthScaleStep);
+        Entity.LocalScale = scale;
+        var kind = State?.snakeType ?? SnakeType.Enemy;
+        float delay = 0f;
+        for (int i = 0; i < bodyParts.Count; i++)
+        {
+            if (bodyParts[i].GetComponent<SnakeBodyManager>() is { } segment)
+            {
+                segment.Eat(scale, SegmentScaleDuration, delay);
+                segment.snakeType = kind;
+            }
+            delay += SegmentScaleDelayStep;
+        }
+        yield return null;
+
+        if (LateBound.IsGameStart() && State is { } state)
+        {
+            state.currentmoveSpeed += GrowthSpeedStep;
+            state.currentnodeMoveSpeed = state.currentmoveSpeed;
+            state.UpdatebodyPartDistance();
+        }
+        yield return null;
+    }
+
+    /// <summary>Cuts one body segment off; the tail drops a food item where it stood. Chains of one body segment and a tail stay whole.</summary>
+    public void DecreaseLength()
+    {
+        if (bodyParts.Count < 3 || tailPartTemplate == null) return;
+
+        bodyParts[^1].GetComponent<SnakeBodyManager>()?.Beeaten();
+        RemoveLast();
+        RemoveLast();
+
+        var newTail = AppendSegment(tailPartTemplate, bodyParts[^1]);
+        newTail.LocalScale = Entity.LocalScale;
+        if (newTail.GetComponent<SnakeBodyManager>() is { } segment) segment.snakeType = State?.snakeType ?? SnakeType.Enemy;
+
+        ReconnectTail();
+        UpdateTargetPositions();
+    }
+
+    /// <summary>Takes a segment from the pool one spacing behind <paramref name="behind"/>, turned as it is, and appends it to the chain.</summary>
+    private Entity AppendSegment(Template template, Entity behind)
+    {
+        float spacing = State?.bodyPartDistance ?? 0f;
+        var rotation = behind.Rotation;
+        var position = behind.Position - behind.Forward * spacing;
+        var segment = PoolMgr.Instance.Get(template, position, rotation);
+        segment.SetParent(Entity.Parent, keepWorldPlacement: true);
+        bodyParts.Add(segment);
+        targetPositions ??= new List<Vector3>();
+        targetPositions.Add(segment.Position);
+        return segment;
+    }
+
+    /// <summary>Takes the last segment off the chain and its target off the list, and parks it in the pool.</summary>
+    private void RemoveLast()
+    {
+        var last = bodyParts[^1];
+        bodyParts.RemoveAt(bodyParts.Count - 1);
+        if (targetPositions is { Count: > 0 }) targetPositions.RemoveAt(targetPositions.Count - 1);
+        PoolMgr.Instance.Push(last);
+    }
+
+    /// <summary>The level-up effect and, for the player, its sound; a failure here is logged and never stops the growth.</summary>
+    private void ShowLevelUp()
+    {
+        if (!TryShowLevelUp()) Log.Info(StartOrderBug);
+    }
+
+    private bool TryShowLevelUp()
+    {
+        try
+        {
+            // The effects component (FXManager) and the audio manager (MusicManager) belong to
+            // later subsystems; until they are there the step reports the start order and goes on.
+            if (fXManager is not { IsAlive: true } fx) return false;
+            if (LateBound.Call(fx, "HasFX", LevelUpEffect) is not true) LateBound.Call(fx, "ShowFX", LevelUpEffect);
+            if (IsPlayer)
+            {
+                if (LateBound.Instance(LateBound.MusicManager) is not { } music) return false;
+                LateBound.Call(music, "PlayOneShot", LateBound.Get(music, "levelUp"));
+            }
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private void ReportMissingTemplates()
+    {
+        if (missingTemplateReported) return;
+        missingTemplateReported = true;
+        Log.Error($"SnakeController: '{HeadName}' has no body or tail template; the snake keeps the segments it has.");
+    }
+}

@@ -131,10 +131,10 @@ public static partial class GameScene
             mr.Color = Color.FromHex(colours[i]);
         }
 
-        var title = new Entity("ArenaTitle", pad) { LocalPosition = new Vector3(0, 1.5f, 4) };
+        var title = new Entity("ArenaTitle", pad) { LocalPosition = new Vector3(15, 1.5f, 0) };
         var label = title.AddComponent<TextLabel3D>();
         label.Text = "蛇蛇竞技场";
-        label.FontSize = 2.2f;
+        label.FontSize = 1.6f;
         label.Color = Color.White;
         label.OutlineColor = Color.FromHex("#1B2540");
     }
@@ -144,6 +144,8 @@ public static partial class GameScene
         var canvas = UiFactory.Canvas("MainCanvas", 10);
         var e = canvas.Entity;
         scene.MainCanvas = e;
+        var banner = UiFactory.Panel(e, "TitleBanner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(640, 210), new Vector2(0, -36));
+        banner.RaycastTarget = false;
         var title = UiFactory.Label(e, "Title", "蛇蛇大作战", 96, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(900, 140), new Vector2(0, -90));
         title.Bold = true;

@@ -36,6 +36,7 @@ public abstract class Component
     internal bool enabledCalled;
     internal bool startQueued;
     internal long order;
+    internal int runningTasks;
 
     public Entity Entity => entity ?? throw new InvalidOperationException("The component is not attached.");
     public GameHost Host => Entity.World.Host;

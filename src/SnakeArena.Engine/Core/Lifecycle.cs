@@ -20,8 +20,8 @@ internal sealed class Lifecycle
     private readonly OrderedComponentList updates = new();
     private readonly OrderedComponentList lateUpdates = new();
 
-    private readonly List<Entity> becameActive = new();
-    private readonly List<Entity> becameInactive = new();
+    // Activation changes nest (an OnEnable may switch other entities), so each level takes its own lists.
+    private readonly Stack<List<Entity>> spareLists = new();
 
     private static readonly Dictionary<Type, (bool update, bool late)> Overrides = new();
 
@@ -84,27 +84,38 @@ internal sealed class Lifecycle
     /// <summary>Called after an entity's own active flag or its parent changed.</summary>
     public void HierarchyActivationChanged(Entity e)
     {
-        becameActive.Clear();
-        becameInactive.Clear();
-        e.RefreshActivation(becameActive, becameInactive);
-        if (becameActive.Count == 0 && becameInactive.Count == 0) return;
-        var nowInactive = becameInactive.ToArray();
-        var nowActive = becameActive.ToArray();
-        foreach (var entity in nowInactive)
+        var nowActive = spareLists.Count > 0 ? spareLists.Pop() : new List<Entity>();
+        var nowInactive = spareLists.Count > 0 ? spareLists.Pop() : new List<Entity>();
+        try
         {
-            host.Tasks.StopAllOn(entity);
-            foreach (var c in entity.components.ToArray())
-                if (c.enabledCalled) Disable(c);
-        }
-        foreach (var entity in nowActive)
-        {
-            if (!entity.ActiveInHierarchy) continue; // switched off again by an earlier call
-            foreach (var c in entity.components.ToArray())
+            e.RefreshActivation(nowActive, nowInactive);
+            foreach (var entity in nowInactive)
             {
-                if (c.IsDestroyed || !entity.ActiveInHierarchy) continue;
-                if (!c.awoken) { if (!InConstruction || !constructed.Contains(c)) Wake(c); }
-                else if (c.Enabled && !c.enabledCalled) Enable(c);
+                host.Tasks.StopAllOn(entity);
+                var components = entity.components;
+                // By index: a callback may add components, which are not this change's business.
+                for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
+                    if (components[i].enabledCalled) Disable(components[i]);
             }
+            foreach (var entity in nowActive)
+            {
+                if (!entity.ActiveInHierarchy) continue; // switched off again by an earlier call
+                var components = entity.components;
+                for (int i = 0, n = components.Count; i < n && i < components.Count; i++)
+                {
+                    var c = components[i];
+                    if (c.IsDestroyed || !entity.ActiveInHierarchy) continue;
+                    if (!c.awoken) { if (!InConstruction || !constructed.Contains(c)) Wake(c); }
+                    else if (c.Enabled && !c.enabledCalled) Enable(c);
+                }
+            }
+        }
+        finally
+        {
+            nowActive.Clear();
+            nowInactive.Clear();
+            spareLists.Push(nowInactive);
+            spareLists.Push(nowActive);
         }
     }
 

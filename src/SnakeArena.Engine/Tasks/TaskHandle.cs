@@ -11,6 +11,7 @@ public sealed class TaskHandle
     internal double resumeRealTime = double.NegativeInfinity;
     internal Func<bool>? resumeCondition;
     internal TaskHandle? awaited;
+    internal bool counted;
 
     internal TaskHandle(Component owner, IEnumerator routine, string? operationName, long order)
     {

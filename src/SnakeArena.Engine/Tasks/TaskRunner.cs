@@ -27,7 +27,13 @@ public sealed class TaskRunner
 
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
-    internal TaskRunner(FrameClock time) => this.time = time;
+    private readonly List<object>[] both;
+
+    internal TaskRunner(FrameClock time)
+    {
+        this.time = time;
+        both = new[] { entries, added };
+    }
 
     internal int Count => entries.Count + added.Count;
 
@@ -44,7 +50,12 @@ public sealed class TaskRunner
         }
         currentTick = time.FrameCount;
         Step(handle);
-        if (handle.IsRunning) added.Add(handle);
+        if (handle.IsRunning)
+        {
+            added.Add(handle);
+            handle.counted = true;
+            owner.runningTasks++;
+        }
         return handle;
     }
 
@@ -63,19 +74,24 @@ public sealed class TaskRunner
     {
         if (!handle.IsRunning) return;
         handle.IsRunning = false;
+        if (handle.counted)
+        {
+            handle.counted = false;
+            handle.Owner.runningTasks--;
+        }
         endedSinceCompact++;
     }
 
     public void StopByName(Component owner, string operationName)
     {
-        foreach (var list in new[] { entries, added })
+        foreach (var list in both)
             foreach (var e in list)
                 if (e is TaskHandle h && h.Owner == owner && h.OperationName == operationName) Stop(h);
     }
 
     public void StopAll(Component owner)
     {
-        foreach (var list in new[] { entries, added })
+        foreach (var list in both)
             foreach (var e in list)
                 if (e is TaskHandle h && h.Owner == owner) Stop(h);
     }
@@ -84,7 +100,11 @@ public sealed class TaskRunner
     internal void StopAllOn(Entity entity)
     {
         if (Count == 0) return;
-        foreach (var list in new[] { entries, added })
+        bool any = false;
+        var components = entity.components;
+        for (int i = 0; i < components.Count && !any; i++) any = components[i].runningTasks > 0;
+        if (!any) return;
+        foreach (var list in both)
             foreach (var e in list)
                 if (e is TaskHandle h && h.IsRunning && h.Owner.entity == entity) Stop(h);
     }
@@ -92,7 +112,7 @@ public sealed class TaskRunner
     /// <summary>Ends the tasks and the invocations of a destroyed component.</summary>
     internal void Forget(Component owner)
     {
-        foreach (var list in new[] { entries, added })
+        foreach (var list in both)
             foreach (var e in list)
             {
                 if (e is TaskHandle h && h.Owner == owner) Stop(h);
@@ -113,14 +133,14 @@ public sealed class TaskRunner
 
     public void CancelInvoke(Component owner, string? operationName)
     {
-        foreach (var list in new[] { entries, added })
+        foreach (var list in both)
             foreach (var e in list)
                 if (e is Invocation inv && inv.Owner == owner && (operationName == null || inv.Name == operationName)) Cancel(inv);
     }
 
     public bool IsInvoking(Component owner, string operationName)
     {
-        foreach (var list in new[] { entries, added })
+        foreach (var list in both)
             foreach (var e in list)
                 if (e is Invocation inv && !inv.Cancelled && inv.Owner == owner && inv.Name == operationName) return true;
         return false;

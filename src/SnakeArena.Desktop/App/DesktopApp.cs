@@ -4,6 +4,8 @@ using Raylib_cs;
 using SnakeArena.Desktop.Drawing;
 using SnakeArena.Engine;
 using SnakeArena.Game.Content;
+using SnakeArena.Game.Shell;
+using SnakeArena.Game.Match;
 
 namespace SnakeArena.Desktop.App;
 
@@ -22,8 +24,10 @@ public sealed class DesktopApp
     public DesktopApp(DesktopOptions options) => this.options = options;
 
     /// <summary>Creates the host with the game installed, as the window and the headless run both need it.</summary>
-    public static GameHost CreateHost(DesktopOptions options, IHostSdk sdk, int width, int height) =>
-        new(new GameHostOptions
+    public static GameHost CreateHost(DesktopOptions options, IHostSdk sdk, int width, int height)
+    {
+        Constant.TestMode = options.TestMode;
+        return new(new GameHostOptions
         {
             Seed = options.Seed,
             PrefsPath = options.PrefsPath ?? PreferencesStore.DefaultPath(),
@@ -31,12 +35,14 @@ public sealed class DesktopApp
             ScreenWidth = width,
             ScreenHeight = height,
         });
+    }
 
     public static int RunHeadless(DesktopOptions options)
     {
         var sdk = new DesktopHostSdk(options.Channel, options.Age);
         using var host = CreateHost(options, sdk, options.Width, options.Height);
         GameBootstrap.Install(host);
+        if (options.Autoplay) AutoPilot.EnableAutoplay(host);
         host.Start(GameBootstrap.FirstScene);
         int frames = options.Frames!.Value;
         var watch = Stopwatch.StartNew();
@@ -82,6 +88,7 @@ public sealed class DesktopApp
             else Log.Warning("No sound device could be opened; the game runs silent.");
 
             GameBootstrap.Install(host);
+            if (options.Autoplay) AutoPilot.EnableAutoplay(host);
             host.Start(GameBootstrap.FirstScene);
             return Loop(host, sdk, () => quit);
         }

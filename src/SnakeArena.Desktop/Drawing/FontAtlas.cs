@@ -125,8 +125,13 @@ public sealed unsafe class FontAtlas : IDisposable
         int[] latin = Array.FindAll(list, IsLatin);
         int[] rest = Array.FindAll(list, c => !IsLatin(c));
         const int padding = 4;
-        GlyphInfo* a = Rasterise(latinData!, latin);
-        GlyphInfo* b = Rasterise(mainData, rest);
+        GlyphInfo* a = Rasterise(latinData!, latin, BaseSize);
+        // The CJK font's characters sit small in its line box next to the Latin font's: draw
+        // them larger, lifted so that both share one baseline.
+        int cjkSize = (int)MathF.Round(BaseSize * CjkScale);
+        GlyphInfo* b = Rasterise(mainData, rest, cjkSize);
+        int lift = (int)MathF.Round((cjkSize - BaseSize) * CjkAscent);
+        for (int i = 0; i < rest.Length; i++) b[i].OffsetY -= lift;
         int count = latin.Length + rest.Length;
         var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
         for (int i = 0; i < latin.Length; i++) glyphs[i] = a[i];
@@ -149,12 +154,15 @@ public sealed unsafe class FontAtlas : IDisposable
         return merged;
     }
 
-    private GlyphInfo* Rasterise(byte[] data, int[] wanted)
+    private const float CjkScale = 1.15f;
+    private const float CjkAscent = 0.8f;
+
+    private static GlyphInfo* Rasterise(byte[] data, int[] wanted, int size)
     {
         if (wanted.Length == 0) return null;
         fixed (byte* d = data)
         fixed (int* cps = wanted)
-            return Raylib.LoadFontData(d, data.Length, BaseSize, cps, wanted.Length, FontType.Default);
+            return Raylib.LoadFontData(d, data.Length, size, cps, wanted.Length, FontType.Default);
     }
 
     /// <summary>Width and height in pixels of a text drawn at <paramref name="size"/> pixels.</summary>

@@ -10,6 +10,8 @@ public static class GameBootstrap
     public static void Install(GameHost host)
     {
         SnakeContent.Register(host.Assets, GameContent.CompleteHead);
+        ArenaContent.Register(host.Assets);
+        LeaderboardContent.Register(host.Assets);
         host.Scenes.Register(GameScene.Name, GameScene.Build);
     }
 }

@@ -7,5 +7,7 @@ public static class GameContent
 {
     public static void CompleteHead(Entity head)
     {
+        ArenaContent.CompleteHead(head);
+        CameraAndLabelsContent.CompleteHead(head);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
+using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Snake;
@@ -163,7 +164,7 @@ public sealed class SnakeController : Component
     {
         while (true)
         {
-            if (LateBound.IsGameStart())
+            if (GameManager.instance is { isGameStart: true })
             {
                 if (joystick != null && IsPlayer)
                 {
@@ -173,7 +174,7 @@ public sealed class SnakeController : Component
                 var heading = new Vector3(moveDirection.X, 0f, moveDirection.Y);
                 // The head turns at once; smooth turning is the segments' business.
                 Entity.Rotation = Rotations.LookRotation(heading);
-                if (!LateBound.IsGameOver())
+                if (GameManager.instance is not { isGameOver: true })
                 {
                     float speed = State?.currentmoveSpeed ?? 0f;
                     Entity.Position += heading * (speed * Time.FixedDeltaTime);
@@ -334,7 +335,7 @@ public sealed class SnakeController : Component
         }
         yield return null;
 
-        if (LateBound.IsGameStart() && State is { } state)
+        if (GameManager.instance is { isGameStart: true } && State is { } state)
         {
             state.currentmoveSpeed += GrowthSpeedStep;
             state.currentnodeMoveSpeed = state.currentmoveSpeed;

@@ -1,4 +1,5 @@
 using SnakeArena.Engine;
+using SnakeArena.Game.Match;
 using SnakeArena.Game.Progression;
 
 namespace SnakeArena.Game.Snake;
@@ -65,11 +66,11 @@ public sealed class SnakeStateManager : Component
     /// <summary>Display name and leaderboard key; "" until set.</summary>
     public string name = "";
 
-    /// <summary>The match controller (a <c>GameManager</c>), looked up on the first frame.</summary>
-    public Component? gameManager;
+    /// <summary>The match controller, looked up on the first frame.</summary>
+    public GameManager? gameManager;
 
-    /// <summary>The camera rig (a <c>CameraFollow</c>), looked up on the first frame.</summary>
-    public Component? cameraFollow;
+    /// <summary>The camera rig, looked up on the first frame.</summary>
+    public CameraFollow? cameraFollow;
 
     private bool firstFrameSetUpDone;
     private bool missingPrefsReported;
@@ -102,8 +103,8 @@ public sealed class SnakeStateManager : Component
         if (firstFrameSetUpDone) return;
         firstFrameSetUpDone = true;
         SnakeStateInit();
-        gameManager = LateBound.FindFirst(Host, LateBound.GameManager);
-        cameraFollow = LateBound.FindFirst(Host, LateBound.CameraFollow);
+        gameManager = Host.FindObjectOfType<GameManager>();
+        cameraFollow = Host.FindObjectOfType<CameraFollow>();
     }
 
     /// <summary>(Re)initialises the figures from the stored upgrades (the player's) or fixed values, and registers the snake on the leaderboard.</summary>
@@ -131,8 +132,7 @@ public sealed class SnakeStateManager : Component
         bodyPartDistance = StartingPartDistance;
         snakeLength = LengthForLevel(currentSnakeLevel);
 
-        // LeaderboardManager.instance.AddPlayerToLeaderboard(name, currentSnakeLevel)
-        LateBound.Call(LateBound.Instance(LateBound.LeaderboardManager), "AddPlayerToLeaderboard", name, currentSnakeLevel);
+        LeaderboardManager.instance?.AddPlayerToLeaderboard(name, currentSnakeLevel);
     }
 
     /// <summary>The length figure of a level: its whole part (toward zero) divided by 5, plus 2.</summary>
@@ -158,8 +158,8 @@ public sealed class SnakeStateManager : Component
             Log.Error($"SnakeStateManager: '{name}' died with no match controller to report to.");
             return;
         }
-        if (!IsPlayer) LateBound.Call(gameManager, "RestartSpawnEnemy", currentSnakeLevel); // gameManager.RestartSpawnEnemy(level)
-        else LateBound.Call(gameManager, "GameOver"); // gameManager.GameOver()
+        if (!IsPlayer) gameManager.RestartSpawnEnemy(currentSnakeLevel);
+        else gameManager.GameOver();
     }
 
     /// <summary>The camera band the level lies in, both ends included, and the camera size it asks for; null outside every band.</summary>
@@ -176,7 +176,7 @@ public sealed class SnakeStateManager : Component
         if (CameraSizeForLevel(_currentSnakeLevel) is not float size) return;
         // Before the first frame's look-up (or in a scene without a camera rig) there is no rig
         // to zoom; the zoom is skipped and the bump still applies, so the level comes out the same.
-        if (cameraFollow is { IsAlive: true } rig) LateBound.Call(rig, "CamerUp", size); // cameraFollow.CamerUp(size)
+        if (cameraFollow is { IsAlive: true } rig) rig.CamerUp(size);
         _currentSnakeLevel += CameraBandBump;
     }
 

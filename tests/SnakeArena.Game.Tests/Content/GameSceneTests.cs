@@ -12,7 +12,6 @@ public sealed class GameSceneTests : IDisposable
     {
         GameBootstrap.Install(host);
         host.Start(GameBootstrap.FirstScene);
-        host.Tick();
     }
 
     public void Dispose() => host.Dispose();
@@ -22,7 +21,7 @@ public sealed class GameSceneTests : IDisposable
     [InlineData("MainCanvas")]
     [InlineData("GameCanvas")]
     [InlineData("CountDownText")]
-    public void The_entities_the_match_looks_up_are_there_and_active(string name)
+    public void The_entities_the_match_looks_up_are_there_and_active_at_the_first_frame(string name)
     {
         Assert.NotNull(host.Find(name));
     }
@@ -42,6 +41,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_arena_is_closed_by_walls_and_its_floor_reaches_past_the_spawn_disc()
     {
+        host.Tick();
         var walls = host.FindAllWithTag("Wall");
         Assert.True(walls.Count >= 40);
         Assert.All(walls, w => Assert.NotNull(w.GetComponent<Collider>()));
@@ -59,6 +59,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_start_button_gives_way_to_the_match_canvas()
     {
+        host.Tick();
         var button = host.Find("StartButton")!.GetComponent<Button>()!;
         button.OnClick.Invoke();
         Assert.Null(host.Find("MainCanvas"));

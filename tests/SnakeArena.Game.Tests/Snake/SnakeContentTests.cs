@@ -4,7 +4,7 @@ using SnakeArena.Game.Content;
 using SnakeArena.Game.Content.Snakes;
 using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Snake;
-using SnakeArena.Game.Tests.Snake.Fakes;
+using SnakeArena.Game.Match;
 
 namespace SnakeArena.Game.Tests.Snake;
 
@@ -27,6 +27,7 @@ public sealed class SnakeContentTests : IDisposable
         SnakeContent.Register(host.Assets, completed.Add);
         catalogue = new Entity("ResourcesManager").AddComponent<ResourcesManager>();
         match = new Entity("GameManager").AddComponent<GameManager>();
+        match.Enabled = false; // its flags are set by the test; it spawns nothing
     }
 
     public void Dispose()

@@ -4,13 +4,14 @@ using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
 using SnakeArena.Game.Tests.Snake.Fakes;
+using GameManager = SnakeArena.Game.Match.GameManager;
 
 namespace SnakeArena.Game.Tests.Snake;
 
 /// <summary>
 /// A headless game with one snake look ("Test_head", "Test_body", "Test_tail"), the food
-/// "Feed1.7", the catalogue, the preferences manager and a stand-in match controller; the
-/// test adds the snakes it needs. Dispose it at the end of the test.
+/// "Feed1.7", the catalogue, the preferences manager and a match controller that is switched
+/// off (it spawns nothing and runs no clock; the test sets its flags); the test adds the snakes it needs. Dispose it at the end of the test.
 /// </summary>
 internal sealed class SnakeScene : IDisposable
 {
@@ -40,6 +41,7 @@ internal sealed class SnakeScene : IDisposable
         if (withCatalogue) new Entity("ResourcesManager").AddComponent<ResourcesManager>();
         new Entity("PlayerPrefsManager").AddComponent<PlayerPrefsManager>();
         Match = new Entity("GameManager").AddComponent<GameManager>();
+        Match.Enabled = false;
     }
 
     private static Entity Segment(string name)

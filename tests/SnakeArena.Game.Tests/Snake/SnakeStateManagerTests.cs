@@ -2,11 +2,27 @@ using SnakeArena.Engine;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
 using SnakeArena.Game.Tests.Snake.Fakes;
+using CameraFollow = SnakeArena.Game.Match.CameraFollow;
 
 namespace SnakeArena.Game.Tests.Snake;
 
 public sealed class SnakeStateManagerTests
 {
+    /// <summary>The scene's camera with its rig; the rig starts the view at size 20.</summary>
+    private static Camera CameraRig()
+    {
+        var e = new Entity("Main Camera");
+        e.AddComponent<Camera>().Orthographic = true;
+        e.AddComponent<CameraFollow>();
+        return e.GetComponent<Camera>()!;
+    }
+
+    /// <summary>Zooms the rig was asked for: each one logs its start.</summary>
+    private static int Zooms(SnakeScene scene) => scene.Log.Count(LogLevel.Log, CameraFollow.RiseLog);
+
+    /// <summary>Long enough for any zoom to finish (half a second of real time).</summary>
+    private const int ZoomTicks = 40;
+
     private static Action<PreferencesStore> Upgrades(int initialLevel, int speedLevel = 1, int magnetLevel = 1) => prefs =>
     {
         prefs.SetInt(PlayerPrefsKeys.SnakeInitialLevel, initialLevel);
@@ -84,21 +100,23 @@ public sealed class SnakeStateManagerTests
     public void Setting_the_players_level_inside_a_camera_band_asks_for_its_size_and_adds_two(float level, float? size, float stored)
     {
         using var scene = new SnakeScene();
-        var rig = new Entity("Main Camera").AddComponent<CameraFollow>();
+        var camera = CameraRig();
         var player = scene.AddPlayer();
         scene.Host.RunTicks(1);
 
         player.State.currentSnakeLevel = level;
 
-        Assert.Equal(size is float s ? new[] { s } : Array.Empty<float>(), rig.sizes);
         Assert.Equal(stored, player.State.currentSnakeLevel);
+        scene.Host.RunTicks(ZoomTicks);
+        Assert.Equal(size is null ? 0 : 1, Zooms(scene));
+        Assert.Equal(size ?? CameraFollow.StartingSize, camera.OrthographicSize);
     }
 
     [Fact]
     public void A_gain_into_a_band_bumps_once_and_the_next_gain_leaves_the_band()
     {
         using var scene = new SnakeScene();
-        var rig = new Entity("Main Camera").AddComponent<CameraFollow>();
+        var camera = CameraRig();
         var player = scene.AddPlayer();
         scene.Host.RunTicks(1);
         player.State.currentSnakeLevel = 49f;
@@ -107,8 +125,10 @@ public sealed class SnakeStateManagerTests
         Assert.Equal(49f + 1.3f + 2f, player.State.currentSnakeLevel);
         player.State.currentSnakeLevel += 1f;
 
-        Assert.Equal(new[] { 25f }, rig.sizes);
         Assert.Equal(53.3f, player.State.currentSnakeLevel, 4);
+        scene.Host.RunTicks(ZoomTicks);
+        Assert.Equal(1, Zooms(scene));
+        Assert.Equal(25f, camera.OrthographicSize);
     }
 
     [Theory]
@@ -118,21 +138,23 @@ public sealed class SnakeStateManagerTests
     public void A_computer_snake_in_a_band_keeps_its_level_and_moves_no_camera(float level)
     {
         using var scene = new SnakeScene();
-        var rig = new Entity("Main Camera").AddComponent<CameraFollow>();
+        var camera = CameraRig();
         var enemy = scene.AddEnemy(1f);
         scene.Host.RunTicks(1);
 
         enemy.State.currentSnakeLevel = level;
 
         Assert.Equal(level, enemy.State.currentSnakeLevel);
-        Assert.Empty(rig.sizes);
+        scene.Host.RunTicks(ZoomTicks);
+        Assert.Equal(0, Zooms(scene));
+        Assert.Equal(CameraFollow.StartingSize, camera.OrthographicSize);
     }
 
     [Fact]
     public void A_band_met_before_the_camera_rig_is_known_skips_the_zoom_and_still_bumps()
     {
         using var scene = new SnakeScene(Upgrades(initialLevel: 50));
-        var rig = new Entity("Main Camera").AddComponent<CameraFollow>();
+        var camera = CameraRig();
         var player = scene.AddPlayer();
 
         // The upgrade screen may initialise the player's state before its first frame.
@@ -142,12 +164,14 @@ public sealed class SnakeStateManagerTests
         // On the first frame the initialisation again comes before the look-up of the rig.
         scene.Host.RunTicks(1);
         Assert.Equal(52f, player.State.currentSnakeLevel);
-        Assert.Empty(rig.sizes);
-        Assert.Same(rig, player.State.cameraFollow);
+        Assert.Equal(0, Zooms(scene));
+        Assert.Same(camera.Entity.GetComponent<CameraFollow>(), player.State.cameraFollow);
 
         // Once known, the rig gets the next band's request.
         player.State.currentSnakeLevel = 200f;
-        Assert.Equal(new[] { 35f }, rig.sizes);
+        scene.Host.RunTicks(ZoomTicks);
+        Assert.Equal(1, Zooms(scene));
+        Assert.Equal(35f, camera.OrthographicSize);
     }
 
     [Fact]
@@ -221,12 +245,19 @@ public sealed class SnakeStateManagerTests
         var player = scene.AddPlayer();
         scene.Host.RunTicks(1);
 
+        // The switched-off match controller makes replacements from this head under "Enemys".
+        var enemys = new Entity("Enemys");
+        scene.Match.enemysParent = enemys;
+        scene.Match.enemyHeads = new() { new Template("Bot_head", () => { var h = new Entity("Bot_head") { Tag = "SnakeHead" }; h.AddComponent<SnakeStateManager>(); return h; }) };
+
         enemy.State.Death();
-        Assert.Equal(new[] { 33.4f }, scene.Match.respawnLevels);
-        Assert.Equal(0, scene.Match.gameOvers);
+        var replacement = Assert.Single(enemys.Children).GetChild(0).GetComponent<SnakeStateManager>()!;
+        // A replacement is 3 to 20 levels below the level the dead snake reported.
+        Assert.InRange(replacement.currentSnakeLevel, 33.4f - 20, 33.4f - 3);
+        Assert.False(scene.Match.isGameOver);
 
         player.State.Death();
-        Assert.Equal(1, scene.Match.gameOvers);
-        Assert.Single(scene.Match.respawnLevels);
+        Assert.True(scene.Match.isGameOver);
+        Assert.Single(enemys.Children);
     }
 }

@@ -5,31 +5,23 @@ namespace SnakeArena.Game.Content.Items;
 
 /// <summary>
 /// The large food item "Feed1.7", which a bitten-off segment leaves behind (at 2.5 times this
-/// size) and the spawner scatters: a glowing orange berry with a shine, on the layer "Prop".
+/// size) and the spawner scatters: a glowing orange berry with a shine and a leaf, on the layer "Prop".
 /// </summary>
 public static class LargeFeed
 {
     public const string Name = "Feed1.7";
-    public const string Folder = "prop";
+    public const string Folder = ItemShapes.Folder;
+    public const float Size = 1.05f;
 
     public static Template Template() => new(Name, Build);
 
     public static Entity Build()
     {
-        var e = new Entity(Name) { Tag = Name, Layer = Layers.Prop };
-        e.AddComponent<SphereCollider>().Radius = 0.3f;
-        var berry = e.AddComponent<MeshRenderer>();
-        berry.Shape = PrimitiveShape.Sphere;
-        berry.LocalSize = new Vector3(0.5f);
-        berry.Color = Color.FromHex("#FF9F1C");
-        berry.Emissive = 0.45f;
-
-        var shine = new Entity("Shine", e).AddComponent<MeshRenderer>();
-        shine.Shape = PrimitiveShape.Sphere;
-        shine.LocalOffset = new Vector3(0.1f, 0.16f, 0.06f);
-        shine.LocalSize = new Vector3(0.14f);
-        shine.Color = Color.FromHex("#FFF3C4");
-        shine.Emissive = 1f;
+        var e = ItemShapes.Root(Name, 0.55f);
+        ItemShapes.Shape(e, PrimitiveShape.Sphere, new Vector3(0, Size / 2, 0), new Vector3(Size), Color.FromHex("#FF9F1C"), 0.45f);
+        ItemShapes.Shape(e, PrimitiveShape.Sphere, new Vector3(0.2f, Size * 0.78f, 0.12f), new Vector3(0.26f), Color.FromHex("#FFF3C4"), 1f);
+        var leaf = ItemShapes.Shape(e, PrimitiveShape.Sphere, new Vector3(-0.15f, Size + 0.02f, -0.08f), new Vector3(0.4f, 0.1f, 0.2f), Color.FromHex("#2FA84F"), 0.2f);
+        leaf.LocalRotationOffset = Rotations.Euler(0, 35, 15);
         return e;
     }
 }

@@ -1,0 +1,55 @@
+using SnakeArena.Engine;
+using SnakeArena.Game.Arena;
+using SnakeArena.Game.Content.Items;
+
+namespace SnakeArena.Game.Content;
+
+/// <summary>The arena's part of the game: the six item templates, the contact handler on every head, and the item spawner at the centre.</summary>
+public static class ArenaContent
+{
+    public const string Folder = ItemShapes.Folder;
+    public const string SpawnerName = "ItemSpawner";
+
+    /// <summary>The item templates in the order they are registered.</summary>
+    public static IReadOnlyList<Template> Templates() =>
+    [
+        SmallFeed.Template(),
+        MediumFeed.Template(),
+        LargeFeed.Template(),
+        MagnetItem.Template(),
+        ShieldItem.Template(),
+        SpeedUpItem.Template(),
+    ];
+
+    /// <summary>
+    /// Adds the food and power-up templates to "prop". A name the folder already holds is left
+    /// as it is (the snakes' content registers "Feed1.7" too), so the catalogue never sees a clash.
+    /// Call before the resource catalogue is created.
+    /// </summary>
+    public static void Register(AssetLibrary assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        foreach (var template in Templates())
+        {
+            if (assets.LoadTemplate(Folder, template.Name) != null) continue;
+            assets.AddTemplate(Folder, template);
+        }
+    }
+
+    /// <summary>Adds what the arena needs on every snake head: its contact handler.</summary>
+    public static void CompleteHead(Entity head)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        if (head.GetComponent<SnakeCollisionManager>() == null) head.AddComponent<SnakeCollisionManager>();
+    }
+}
+
+public static partial class GameScene
+{
+    /// <summary>The item spawner at the arena centre: the centre and height of its spawn disc.</summary>
+    static partial void AddArenaContent(GameHost host, GameSceneParts scene)
+    {
+        var spawner = new Entity(ArenaContent.SpawnerName) { Position = ArenaLayout.Centre };
+        spawner.AddComponent<ItemSpawnerManager>();
+    }
+}

@@ -26,13 +26,8 @@ public static partial class GameScene
         BuildArena();
         scene.Enemys = new Entity("Enemys");
         BuildCentrePiece();
-        var menu = BuildMainCanvas(scene);
+        BuildMainCanvas(scene);
         scene.GameCanvas = BuildGameCanvas(scene);
-        menu.OnStart = () =>
-        {
-            menu.Entity.SetActive(false);
-            scene.GameCanvas.SetActive(true);
-        };
 
         AddPlayer(host, scene);
         AddArenaContent(host, scene);
@@ -139,7 +134,7 @@ public static partial class GameScene
         label.OutlineColor = Color.FromHex("#1B2540");
     }
 
-    private static MenuStart BuildMainCanvas(GameSceneParts scene)
+    private static void BuildMainCanvas(GameSceneParts scene)
     {
         var canvas = UiFactory.Canvas("MainCanvas", 10);
         var e = canvas.Entity;
@@ -152,10 +147,8 @@ public static partial class GameScene
         UiFactory.Label(e, "Subtitle", "Snake Arena", 36, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(900, 60), new Vector2(0, -210));
         var start = UiFactory.Button(e, "StartButton", "开始游戏", new Vector2(0.5f, 0f), new Vector2(320, 96), new Vector2(0, 110), 40);
-        var menu = e.AddComponent<MenuStart>();
-        start.OnClick.AddListener(menu.Press);
+        // The match controller's part of the scene binds the start control.
         scene.StartButton = start;
-        return menu;
     }
 
     private static Entity BuildGameCanvas(GameSceneParts scene)
@@ -169,13 +162,5 @@ public static partial class GameScene
         clock.Bold = true;
         scene.CountDownText = clock;
         return e;
-    }
-
-    /// <summary>The menu's start control until the match controller takes it over (it replaces the button's listeners).</summary>
-    public sealed class MenuStart : Component
-    {
-        public Action? OnStart;
-
-        public void Press() => OnStart?.Invoke();
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Match;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Content.Snakes;
 using SnakeArena.Game.Presentation;
@@ -22,18 +23,6 @@ public static class SnakeFollowBench
     private const int Rounds = 5;
     private const int TicksPerRound = 2000;
     private const double TargetMicroseconds = 20;
-
-    /// <summary>
-    /// Stands in for the match controller, which the snakes find by its type name: its two
-    /// flags are all the movement reads of it.
-    /// </summary>
-    private sealed class GameManager : Component
-    {
-        public static GameManager? instance;
-        public bool isGameStart;
-        public bool isGameOver = false; // read by the snakes, never set here
-        protected internal override void Awake() => instance = this;
-    }
 
     public static int Run(string[] args)
     {
@@ -81,7 +70,9 @@ public static class SnakeFollowBench
             host.Assets.AddTemplate("prop", new Template("Feed1.7", () => new Entity("Feed1.7")));
         }
         new Entity("ResourcesManager").AddComponent<ResourcesManager>();
+        // The real match controller, switched off before its first frame: only its flags are read.
         var match = new Entity("GameManager").AddComponent<GameManager>();
+        match.Enabled = false;
 
         var root = new Entity("Bench") { Tag = "Enemy" };
         Entity head;

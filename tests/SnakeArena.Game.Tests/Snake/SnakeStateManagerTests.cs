@@ -203,13 +203,13 @@ public sealed class SnakeStateManagerTests
     public void Every_initialisation_registers_the_snake_on_the_leaderboard()
     {
         using var scene = new SnakeScene(Upgrades(initialLevel: 50));
-        var board = new Entity("Leaderboard").AddComponent<LeaderboardManager>();
+        var board = new Entity("Leaderboard").AddComponent<SnakeArena.Game.Match.LeaderboardManager>();
         scene.AddEnemy(17f, name: "Gee");
         scene.AddPlayer();
         scene.Host.RunTicks(1);
 
-        Assert.Contains(("Gee", 17f), board.entries);
-        Assert.Contains(("玩家", 52f), board.entries);
+        Assert.Equal(17f, board.leaderboard["Gee"]);
+        Assert.Equal(52f, board.leaderboard["玩家"]);
     }
 
     [Fact]

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using SnakeArena.Engine;
+using SnakeArena.Game.Content;
+using SnakeArena.Game.Match;
+
+namespace SnakeArena.Bench;
+
+/// <summary>
+/// A whole match as the autoplay pilot plays it, headless with a fixed seed: the menu, the
+/// start, 80 seconds of play, the game over. Times every tick and counts the bytes every
+/// tick allocates; the first second (the scene's first frames, the spawner's fill, the
+/// computer snakes' set-up) is left out of the allocation figure.
+/// </summary>
+/// <remarks>
+/// The match is played twice with the same seed in one process and the second is judged:
+/// the first pays for compiling every code path once, which a player meets once per run
+/// and not once per match. Its figures are printed for reference.
+/// </remarks>
+public static class MatchBench
+{
+    private const int Seed = 1;
+    private const int TicksPerSecond = 60;
+    private const int MaxTicks = 120 * TicksPerSecond;
+    private const int TicksAfterOver = TicksPerSecond;
+
+    private const double TargetP99Ms = 1.0;
+    private const double TargetMedianMs = 0.3;
+    private const double TargetBytesPerTick = 1024;
+
+    private sealed record MatchRun(long[] Samples, long AllocatedAfterFirstSecond, int TicksAfterFirstSecond,
+        int Gen0, int Gen1, int Gen2, bool Over, bool Won, int StartTick, int OverTick, int Entities, float PlayerLevel);
+
+    public static int Run(string[] args)
+    {
+        Log.ToConsole = false;
+        var cold = Play();
+        var warm = Play();
+
+        Console.WriteLine($"Autoplay match, seed {Seed}, headless: menu, start at tick {warm.StartTick}, game over at tick {warm.OverTick}, then {TicksAfterOver} ticks of the game-over panel");
+        Report("first match (cold: compiles every path)", cold);
+        Report("second match (judged)", warm);
+
+        double median = Ms(Percentile(warm.Samples, 0.5)), p99 = Ms(Percentile(warm.Samples, 0.99));
+        double perTick = (double)warm.AllocatedAfterFirstSecond / Math.Max(1, warm.TicksAfterFirstSecond);
+        bool met = warm.Over && p99 <= TargetP99Ms && median <= TargetMedianMs && perTick <= TargetBytesPerTick;
+        Console.WriteLine(met
+            ? $"Targets met: p99 ≤ {TargetP99Ms} ms, median ≤ {TargetMedianMs} ms, ≤ {TargetBytesPerTick} bytes a tick after the first second."
+            : $"Targets missed: p99 {p99:0.000} ms (≤ {TargetP99Ms}), median {median:0.000} ms (≤ {TargetMedianMs}), {perTick:0} bytes a tick (≤ {TargetBytesPerTick}), match over: {warm.Over}.");
+        return met ? 0 : 1;
+    }
+
+    private static void Report(string title, MatchRun run)
+    {
+        double perTick = (double)run.AllocatedAfterFirstSecond / Math.Max(1, run.TicksAfterFirstSecond);
+        Console.WriteLine($"  {title}:");
+        Console.WriteLine($"    tick median {Ms(Percentile(run.Samples, 0.5)):0.000} ms, p90 {Ms(Percentile(run.Samples, 0.9)):0.000} ms, p99 {Ms(Percentile(run.Samples, 0.99)):0.000} ms, max {Ms(run.Samples.Max()):0.000} ms over {run.Samples.Length} ticks");
+        Console.WriteLine($"    allocated after the first second {perTick:0} bytes a tick on average ({run.AllocatedAfterFirstSecond / 1024.0:0} KB in {run.TicksAfterFirstSecond} ticks); collections gen0 {run.Gen0}, gen1 {run.Gen1}, gen2 {run.Gen2}");
+        Console.WriteLine($"    match over: {run.Over} ({(run.Won ? "clock ran out" : "player lost")}), player level {run.PlayerLevel:0.0}, {run.Entities} entities at the end");
+    }
+
+    private static MatchRun Play()
+    {
+        string prefs = Path.Combine(Path.GetTempPath(), $"snakearena-matchbench-{Environment.ProcessId}.json");
+        File.Delete(prefs);
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { Seed = Seed, PrefsPath = prefs, HostSdk = new DesktopHostSdk() });
+            GameBootstrap.Install(host);
+            AutoPilot.EnableAutoplay(host);
+            host.Start(GameBootstrap.FirstScene);
+
+            var samples = new List<long>(MaxTicks);
+            long allocated = 0;
+            int counted = 0, afterOver = 0, startTick = -1, overTick = -1;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            while (samples.Count < MaxTicks && afterOver < TicksAfterOver)
+            {
+                long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                host.Tick();
+                long elapsed = Stopwatch.GetTimestamp() - start;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                samples.Add(elapsed);
+                if (samples.Count > TicksPerSecond)
+                {
+                    allocated += bytes;
+                    counted++;
+                }
+                if (startTick < 0 && GameManager.instance is { isGameStart: true }) startTick = samples.Count;
+                if (GameManager.instance is { isGameOver: true } && afterOver++ == 0) overTick = samples.Count;
+            }
+            var match = GameManager.instance;
+            float level = match?.playerSnakeStateManager?.currentSnakeLevel ?? 0f;
+            return new MatchRun(samples.ToArray(), allocated, counted,
+                GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+                match is { isGameOver: true }, match is { isWin: true }, startTick, overTick, host.World.EntityCount, level);
+        }
+        finally
+        {
+            File.Delete(prefs);
+        }
+    }
+
+    private static long Percentile(long[] samples, double q)
+    {
+        var sorted = (long[])samples.Clone();
+        Array.Sort(sorted);
+        int index = (int)Math.Min(sorted.Length - 1, Math.Ceiling(q * sorted.Length) - 1);
+        return sorted[Math.Max(0, index)];
+    }
+
+    private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;
+}

@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Numerics;
+using SnakeArena.Engine;
+using SnakeArena.Game.Content;
+using SnakeArena.Game.Snake;
+
+namespace SnakeArena.Game.Match;
+
+/// <summary>
+/// The built-in pilot of <c>--autoplay</c>: starts the match by itself once the scene has had
+/// its first frames and steers the player's snake through the joystick's steering vector,
+/// toward the nearest food and away from the wall, so that a whole match runs unattended
+/// (demos, soak runs, benchmarks). It plays by the rules a person plays by: it sets only what
+/// a drag of the joystick sets and presses only the controls a person could press.
+/// </summary>
+/// <remarks>
+/// <para>Revival: the pilot always accepts the one revival offer, as a player pressing the
+/// accept control one second after the panel opens; a second death ends the match by the
+/// rules. Without a host that plays rewarded videos the offer simply runs out.</para>
+/// <para>Nothing here draws random numbers, so a seeded match runs the same every time.</para>
+/// </remarks>
+public sealed class AutoPilot : Component
+{
+    /// <summary>Ticks between the scene's first frame and the press of start, as a person would take.</summary>
+    public const int StartDelayTicks = 30;
+
+    /// <summary>Real seconds the revival panel shows before the pilot accepts.</summary>
+    public const float AcceptDelaySeconds = 1f;
+
+    /// <summary>The joystick's full deflection: the steering vector's length.</summary>
+    public const float Deflection = SnakeMoveController.MaxDeflection;
+
+    /// <summary>Beyond this distance from the centre the pilot turns back in; the spawner's disc ends at 130.</summary>
+    public const float SafeRadius = 122f;
+
+    /// <summary>Largest turn of the steering direction per tick, in radians (about 300° a second).</summary>
+    public const float MaxTurnPerTick = 5f * MathF.PI / 180f;
+
+    /// <summary>Ticks between two searches for the nearest food.</summary>
+    public const int RetargetTicks = 6;
+
+    /// <summary>A target not reached in this many ticks is given up (the snake circles it).</summary>
+    public const int GiveUpTicks = 180;
+
+    private static readonly float[] SearchRadii = [12f, 30f, 60f];
+
+    private readonly List<Collider> found = new(64);
+    private SnakeMoveController? joystick;
+    private Vector2 heading = new(0f, 1f);
+    private Entity? target;
+    private Entity? abandoned;
+    private int ticksSinceSearch = RetargetTicks;
+    private int ticksOnTarget;
+    private int ticksSinceStart;
+    private bool started;
+    private float offerShownFor;
+    private bool acceptedOffer;
+
+    /// <summary>The match controller has been asked to start.</summary>
+    public bool HasStarted => started;
+
+    /// <summary>Revivals the pilot accepted.</summary>
+    public int Revivals { get; private set; }
+
+    /// <summary>
+    /// Makes every load of the "Game" scene get a pilot. Call before the host starts its
+    /// first scene; a second call on the same host changes nothing.
+    /// </summary>
+    public static void EnableAutoplay(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (host.TryGetService<AutoplaySwitch>() != null) return;
+        host.SetService(new AutoplaySwitch());
+        host.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name == GameScene.Name) new Entity(nameof(AutoPilot)).AddComponent<AutoPilot>();
+        };
+    }
+
+    /// <summary>Marks a host whose "Game" scenes get a pilot.</summary>
+    private sealed class AutoplaySwitch;
+
+    protected override void Update()
+    {
+        var match = GameManager.instance;
+        if (match == null) return;
+        if (!started)
+        {
+            TryStart(match);
+            return;
+        }
+        if (match.isGameOver) return;
+        if (HandleRevivalOffer(match)) return;
+        Steer(match);
+    }
+
+    private void TryStart(GameManager match)
+    {
+        // The controller hides the match canvas on its first frame; starting before it would be undone.
+        if (match.playerHead == null) return;
+        if (++ticksSinceStart < StartDelayTicks) return;
+        started = true;
+        match.GameStart();
+    }
+
+    /// <summary>True while the revival offer is showing (the player's snake is hidden): nothing to steer.</summary>
+    private bool HandleRevivalOffer(GameManager match)
+    {
+        if (match.player is not { } player || player.ActiveSelf)
+        {
+            offerShownFor = 0f;
+            acceptedOffer = false;
+            return false;
+        }
+        if (!acceptedOffer && !match.isResurrectioned)
+        {
+            offerShownFor += Time.UnscaledDeltaTime;
+            if (offerShownFor >= AcceptDelaySeconds)
+            {
+                acceptedOffer = true;
+                Revivals++;
+                match.Resurrection();
+            }
+        }
+        return true;
+    }
+
+    private void Steer(GameManager match)
+    {
+        if (match.playerHead is not { ActiveInHierarchy: true } head) return;
+        if (joystick is not { IsAlive: true }) joystick = Host.FindObjectOfType<SnakeMoveController>();
+        if (joystick == null) return;
+
+        var position = head.Position;
+        var at = new Vector2(position.X, position.Z);
+        ChooseTarget(position);
+
+        Vector2 wanted = heading;
+        if (target is { ActiveInHierarchy: true } food)
+        {
+            var towards = new Vector2(food.Position.X - at.X, food.Position.Z - at.Y);
+            if (towards.LengthSquared() > 1e-6f) wanted = Vector2.Normalize(towards);
+        }
+        else if (at.LengthSquared() > 1f)
+        {
+            wanted = Vector2.Normalize(-at); // nothing near: head for the middle, where the food is thickest
+        }
+
+        // Near the wall the way back in outweighs any food out there.
+        float fromCentre = at.Length();
+        if (fromCentre > SafeRadius)
+        {
+            float urgency = Math.Clamp((fromCentre - SafeRadius) / 10f, 0f, 1f);
+            var inward = -at / fromCentre;
+            wanted = Vector2.Normalize(Vector2.Lerp(wanted, inward, 0.5f + 0.5f * urgency) + inward * 1e-3f);
+            if (target != null && Vector2.Dot(new Vector2(target.Position.X, target.Position.Z), at) > fromCentre * SafeRadius) target = null;
+        }
+
+        heading = TurnTowards(heading, wanted, MaxTurnPerTick);
+        joystick.inputDirection = heading * Deflection;
+    }
+
+    private void ChooseTarget(Vector3 position)
+    {
+        if (target != null && (!target.ActiveInHierarchy || target.IsDestroyed)) target = null;
+        if (target != null && ++ticksOnTarget > GiveUpTicks)
+        {
+            abandoned = target;
+            target = null;
+        }
+        if (++ticksSinceSearch < RetargetTicks && target != null) return;
+        ticksSinceSearch = 0;
+
+        Entity? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (float radius in SearchRadii)
+        {
+            Host.Physics.OverlapSphere(position, radius, Layers.MaskOf(Layers.Prop), found);
+            for (int i = 0; i < found.Count; i++)
+            {
+                var e = found[i].Entity;
+                if (e == abandoned || !IsFood(e)) continue;
+                var d = e.Position - position;
+                float distance = d.X * d.X + d.Z * d.Z;
+                var p = new Vector2(e.Position.X, e.Position.Z);
+                if (p.LengthSquared() > SafeRadius * SafeRadius) continue; // never chase food against the wall
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = e;
+                }
+            }
+            found.Clear();
+            if (best != null) break;
+        }
+        if (best != target)
+        {
+            target = best;
+            ticksOnTarget = 0;
+        }
+    }
+
+    private static bool IsFood(Entity e) =>
+        e.CompareTag("Feed1.0") || e.CompareTag("Feed1.3") || e.CompareTag("Feed1.7");
+
+    /// <summary>Rotates the unit vector <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxRadians"/>.</summary>
+    public static Vector2 TurnTowards(Vector2 from, Vector2 to, float maxRadians)
+    {
+        float a = MathF.Atan2(from.Y, from.X);
+        float b = MathF.Atan2(to.Y, to.X);
+        float delta = b - a;
+        while (delta > MathF.PI) delta -= MathF.Tau;
+        while (delta < -MathF.PI) delta += MathF.Tau;
+        delta = Math.Clamp(delta, -maxRadians, maxRadians);
+        return new Vector2(MathF.Cos(a + delta), MathF.Sin(a + delta));
+    }
+}

@@ -22,6 +22,8 @@ internal static class WavLength
         uint byteRate = 0;
         bool haveFormat = false;
         Span<byte> chunk = stackalloc byte[8];
+        // Outside the loop: a file of many chunks must not grow the stack.
+        Span<byte> fmt = stackalloc byte[16];
         while (ReadExactly(stream, chunk))
         {
             var id = chunk[..4];
@@ -34,7 +36,6 @@ internal static class WavLength
                     problem = "its fmt chunk is too short";
                     return null;
                 }
-                Span<byte> fmt = stackalloc byte[16];
                 if (!ReadExactly(stream, fmt))
                 {
                     problem = "its fmt chunk is cut off";

@@ -5,16 +5,14 @@ using SnakeArena.Engine;
 namespace SnakeArena.Game.Snake;
 
 /// <summary>
-/// Reaches the components of the subsystems that are built after the snake core (the match
-/// controller, the match leaderboard, the camera rig, the effects, the audio manager) by the
-/// names of their types and members. The snake's calls into them are written now and take
+/// Reaches the components of the subsystems that are built after the snake core (the
+/// effects and the audio manager) by the names of their types and members. The snake's calls into them are written now and take
 /// effect the day those types land; until then a scene without them runs unharmed.
 /// </summary>
 /// <remarks>
 /// A type of the game's own assembly wins over one of the same name in another of the
-/// game's assemblies (a test or benchmark fixture). The match controller's flags, read by
-/// every snake every tick, are bound once to compiled delegates so that reading them
-/// allocates nothing. Once a subsystem exists, its calls here can become direct ones.
+/// game's assemblies (a test or benchmark fixture). Once a subsystem exists, its calls here
+/// become direct ones.
 /// </remarks>
 internal static class LateBound
 {
@@ -28,63 +26,8 @@ internal static class LateBound
     private static readonly Dictionary<(Type, string, int), MethodInfo?> Methods = new();
     private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
 
-    private static volatile MatchBinding? match;
-
-    public const string GameManager = "GameManager";
-    public const string LeaderboardManager = "LeaderboardManager";
-    public const string CameraFollow = "CameraFollow";
     public const string FXManager = "FXManager";
     public const string MusicManager = "MusicManager";
-
-    // ---- The match controller's flags, every tick -----------------------------------------
-
-    /// <summary>The live match controller (its static <c>instance</c>), or null.</summary>
-    public static Component? LiveGameManager()
-    {
-        var m = Match();
-        return m.Instance?.Invoke() is Component { IsAlive: true } c ? c : null;
-    }
-
-    /// <summary><c>GameManager.instance.isGameStart</c>; false without a match controller.</summary>
-    public static bool IsGameStart()
-    {
-        var m = Match();
-        return m.IsGameStart != null && m.Instance?.Invoke() is Component { IsAlive: true } c && m.IsGameStart(c);
-    }
-
-    /// <summary><c>GameManager.instance.isGameOver</c>; false without a match controller.</summary>
-    public static bool IsGameOver()
-    {
-        var m = Match();
-        return m.IsGameOver != null && m.Instance?.Invoke() is Component { IsAlive: true } c && m.IsGameOver(c);
-    }
-
-    private sealed class MatchBinding
-    {
-        public Func<object?>? Instance;
-        public Func<object, bool>? IsGameStart;
-        public Func<object, bool>? IsGameOver;
-    }
-
-    private static MatchBinding Match()
-    {
-        var m = match;
-        if (m != null) return m;
-        lock (Gate)
-        {
-            if (match != null) return match;
-            var type = TypeNamed(GameManager);
-            m = new MatchBinding();
-            if (type != null)
-            {
-                m.Instance = StaticInstanceGetter(type);
-                m.IsGameStart = BoolGetter(type, "isGameStart");
-                m.IsGameOver = BoolGetter(type, "isGameOver");
-            }
-            match = m;
-            return m;
-        }
-    }
 
     // ---- Finding the components ---------------------------------------------------------
 
@@ -99,20 +42,6 @@ internal static class LateBound
             if (!StaticInstances.TryGetValue(type, out getter)) StaticInstances[type] = getter = StaticInstanceGetter(type);
         }
         return getter?.Invoke() is Component { IsAlive: true } c ? c : null;
-    }
-
-    /// <summary>The first component of the named type on an active entity of the loaded scenes, in creation order.</summary>
-    public static Component? FindFirst(GameHost host, string typeName)
-    {
-        var type = TypeNamed(typeName);
-        if (type == null) return null;
-        foreach (var e in host.World.Entities)
-        {
-            if (!e.ActiveInHierarchy) continue;
-            foreach (var c in e.Components)
-                if (!c.IsDestroyed && type.IsInstanceOfType(c)) return c;
-        }
-        return null;
     }
 
     /// <summary>The first component of the named type on the entity, or null.</summary>
@@ -218,14 +147,6 @@ internal static class LateBound
             : null;
         if (access == null) return null;
         return Expression.Lambda<Func<object?>>(Expression.Convert(access, typeof(object))).Compile();
-    }
-
-    private static Func<object, bool>? BoolGetter(Type type, string member)
-    {
-        var target = Expression.Parameter(typeof(object), "target");
-        var access = MemberOf(type, member, Expression.Convert(target, type));
-        if (access == null || access.Type != typeof(bool)) return null;
-        return Expression.Lambda<Func<object, bool>>(access, target).Compile();
     }
 
     private static Func<object, object?>? ObjectGetter(Type type, string member)

@@ -17,7 +17,7 @@ public sealed class SceneLoadingTests : IDisposable
             gameBuilds++;
             var root = new Entity("arena");
             LifecycleRecorder.Attach(new Entity("walls", root), journal, $"walls{gameBuilds}");
-            Assert.Empty(journal.Where(j => j.StartsWith($"walls{gameBuilds}"))); // wakes only once built
+            Assert.DoesNotContain(journal, j => j.StartsWith($"walls{gameBuilds}")); // wakes only once built
         });
     }
 

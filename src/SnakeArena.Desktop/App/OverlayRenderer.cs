@@ -9,6 +9,7 @@ public static class OverlayRenderer
 {
     private static readonly Vector4 Dim = new(0, 0, 0, 0.55f);
     private static readonly Vector4 Card = new(0.11f, 0.15f, 0.25f, 0.96f);
+    private static readonly Vector4 Screen = new(0.04f, 0.05f, 0.09f, 1f);
     private static readonly Vector4 Accent = new(1f, 0.71f, 0.15f, 1f);
     private static readonly Vector4 Ink = new(0.23f, 0.13f, 0f, 1f);
     private static readonly Vector4 White = Vector4.One;
@@ -49,7 +50,9 @@ public static class OverlayRenderer
         {
             UiDraw.FillRect(Vector2.Zero, new Vector2(width, height), Dim);
             var card = ToScreen(layout.VideoCard, height);
-            UiDraw.FillRoundedRect(card.pos, card.size, 20 * s, Card);
+            // Opaque, like a video player over the game: nothing of the panels below shows through.
+            UiDraw.FillRoundedRect(card.pos, card.size, 20 * s, Screen);
+            UiDraw.OutlineRoundedRect(card.pos, card.size, 20 * s, 3 * s, Accent);
             var centre = card.pos + card.size / 2;
             font.DrawTextCentered(DesktopHostSdk.VideoTitle, card.pos + new Vector2(card.size.X / 2, 60 * s), 44 * s, Accent);
             float left = sdk.Video.SecondsLeft / DesktopHostSdk.VideoSeconds;

@@ -102,19 +102,19 @@ public static class ContactBench
 
         Console.WriteLine($"Physics step: {Movers} moving spheres among {Items} static trigger spheres, {2 * HalfArena:0} x {2 * HalfArena:0} units, cell size {physics.CellSize}");
         Console.WriteLine($"  ticks measured     {MeasuredTicks} after {warmUpTicks} of warm-up");
-        Console.WriteLine($"  step median        {Micro(Percentile(stepTicks, 0.50)):0.0} µs");
-        Console.WriteLine($"  step p99           {Micro(Percentile(stepTicks, 0.99)):0.0} µs");
-        Console.WriteLine($"  step max           {Micro(Percentile(stepTicks, 1.00)):0.0} µs");
+        Console.WriteLine($"  step median        {Samples.Micro(Samples.Percentile(stepTicks, 0.50)):0.0} µs");
+        Console.WriteLine($"  step p99           {Samples.Micro(Samples.Percentile(stepTicks, 0.99)):0.0} µs");
+        Console.WriteLine($"  step max           {Samples.Micro(Samples.Percentile(stepTicks, 1.00)):0.0} µs");
         Console.WriteLine($"  allocated per step {(double)allocated / MeasuredTicks:0.0} bytes");
         Console.WriteLine($"  grid re-listings   {relistsPerTick:0.0} per step (colliders that changed cells)");
         Console.WriteLine($"  contact calls      {contactsMeasured} in the measured ticks, {physics.ContactCount} pairs overlapping at the end");
         Console.WriteLine($"Overlap query: radius 10 on \"Prop\" around a head, right after the heads moved");
-        Console.WriteLine($"  query median       {Micro(Percentile(queryTicks, 0.50)):0.0} µs");
-        Console.WriteLine($"  query p99          {Micro(Percentile(queryTicks, 0.99)):0.0} µs");
+        Console.WriteLine($"  query median       {Samples.Micro(Samples.Percentile(queryTicks, 0.50)):0.0} µs");
+        Console.WriteLine($"  query p99          {Samples.Micro(Samples.Percentile(queryTicks, 0.99)):0.0} µs");
         Console.WriteLine($"  allocated per query {(double)queryBytes / MeasuredTicks:0.0} bytes, {(double)found / MeasuredTicks:0.0} colliders found on average");
 
         const double TargetMicroseconds = 200;
-        bool met = Micro(Percentile(stepTicks, 0.50)) <= TargetMicroseconds;
+        bool met = Samples.Micro(Samples.Percentile(stepTicks, 0.50)) <= TargetMicroseconds;
         Console.WriteLine(met ? $"Target met: median step ≤ {TargetMicroseconds} µs." : $"Target missed: median step above {TargetMicroseconds} µs.");
         return met ? 0 : 1;
     }
@@ -131,13 +131,5 @@ public static class ContactBench
         }
     }
 
-    private static long Percentile(long[] samples, double q)
-    {
-        var sorted = (long[])samples.Clone();
-        Array.Sort(sorted);
-        int index = (int)Math.Min(sorted.Length - 1, Math.Ceiling(q * sorted.Length) - 1);
-        return sorted[Math.Max(0, index)];
-    }
 
-    private static double Micro(long stopwatchTicks) => stopwatchTicks * 1e6 / Stopwatch.Frequency;
 }

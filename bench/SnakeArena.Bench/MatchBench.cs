@@ -40,7 +40,7 @@ public static class MatchBench
         Report("first match (cold: compiles every path)", cold);
         Report("second match (judged)", warm);
 
-        double median = Ms(Percentile(warm.Samples, 0.5)), p99 = Ms(Percentile(warm.Samples, 0.99));
+        double median = Ms(Samples.Percentile(warm.Samples, 0.5)), p99 = Ms(Samples.Percentile(warm.Samples, 0.99));
         double perTick = (double)warm.AllocatedAfterFirstSecond / Math.Max(1, warm.TicksAfterFirstSecond);
         bool met = warm.Over && p99 <= TargetP99Ms && median <= TargetMedianMs && perTick <= TargetBytesPerTick;
         Console.WriteLine(met
@@ -53,7 +53,7 @@ public static class MatchBench
     {
         double perTick = (double)run.AllocatedAfterFirstSecond / Math.Max(1, run.TicksAfterFirstSecond);
         Console.WriteLine($"  {title}:");
-        Console.WriteLine($"    tick median {Ms(Percentile(run.Samples, 0.5)):0.000} ms, p90 {Ms(Percentile(run.Samples, 0.9)):0.000} ms, p99 {Ms(Percentile(run.Samples, 0.99)):0.000} ms, max {Ms(run.Samples.Max()):0.000} ms over {run.Samples.Length} ticks");
+        Console.WriteLine($"    tick median {Ms(Samples.Percentile(run.Samples, 0.5)):0.000} ms, p90 {Ms(Samples.Percentile(run.Samples, 0.9)):0.000} ms, p99 {Ms(Samples.Percentile(run.Samples, 0.99)):0.000} ms, max {Ms(run.Samples.Max()):0.000} ms over {run.Samples.Length} ticks");
         Console.WriteLine($"    allocated after the first second {perTick:0} bytes a tick on average ({run.AllocatedAfterFirstSecond / 1024.0:0} KB in {run.TicksAfterFirstSecond} ticks); collections gen0 {run.Gen0}, gen1 {run.Gen1}, gen2 {run.Gen2}");
         Console.WriteLine($"    match over: {run.Over} ({(run.Won ? "clock ran out" : "player lost")}), player level {run.PlayerLevel:0.0}, {run.Entities} entities at the end");
     }
@@ -101,13 +101,6 @@ public static class MatchBench
         }
     }
 
-    private static long Percentile(long[] samples, double q)
-    {
-        var sorted = (long[])samples.Clone();
-        Array.Sort(sorted);
-        int index = (int)Math.Min(sorted.Length - 1, Math.Ceiling(q * sorted.Length) - 1);
-        return sorted[Math.Max(0, index)];
-    }
 
     private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;
 }

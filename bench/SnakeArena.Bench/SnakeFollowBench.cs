@@ -35,7 +35,7 @@ public static class SnakeFollowBench
         double movingMedian = MedianOfRounds(moving), movingBest = BestRound(moving);
         double stillMedian = MedianOfRounds(still);
         Console.WriteLine($"Snake following: one snake of {parts} segments steering in a tight circle, {Rounds} rounds of {TicksPerRound} ticks after {WarmUpTicks}+ of warm-up");
-        Console.WriteLine($"  tick, snake moving     median {movingMedian:0.0} µs (best round {movingBest:0.0} µs), p99 {Micro(Percentile(Flatten(moving), 0.99)):0.0} µs");
+        Console.WriteLine($"  tick, snake moving     median {movingMedian:0.0} µs (best round {movingBest:0.0} µs), p99 {Samples.Micro(Samples.Percentile(Flatten(moving), 0.99)):0.0} µs");
         Console.WriteLine($"  tick, snake still      median {stillMedian:0.0} µs (the engine's own share)");
         Console.WriteLine($"  movement alone         median {movingMedian - stillMedian:0.0} µs (difference of the medians)");
         Console.WriteLine($"  allocated per tick     {allocatedPerTick:0.0} bytes while moving");
@@ -51,11 +51,11 @@ public static class SnakeFollowBench
 
     private static double MedianOfRounds(long[][] rounds)
     {
-        var medians = rounds.Select(r => Micro(Percentile(r, 0.5))).Order().ToArray();
+        var medians = rounds.Select(r => Samples.Micro(Samples.Percentile(r, 0.5))).Order().ToArray();
         return medians[medians.Length / 2];
     }
 
-    private static double BestRound(long[][] rounds) => rounds.Min(r => Micro(Percentile(r, 0.5)));
+    private static double BestRound(long[][] rounds) => rounds.Min(r => Samples.Micro(Samples.Percentile(r, 0.5)));
 
     private static long[] Flatten(long[][] rounds) => rounds.SelectMany(r => r).ToArray();
 
@@ -133,13 +133,5 @@ public static class SnakeFollowBench
         return e;
     }
 
-    private static long Percentile(long[] samples, double q)
-    {
-        var sorted = (long[])samples.Clone();
-        Array.Sort(sorted);
-        int index = (int)Math.Min(sorted.Length - 1, Math.Ceiling(q * sorted.Length) - 1);
-        return sorted[Math.Max(0, index)];
-    }
 
-    private static double Micro(long stopwatchTicks) => stopwatchTicks * 1e6 / Stopwatch.Frequency;
 }

@@ -10,23 +10,11 @@ namespace SnakeArena.Game.Tests.Arena;
 /// <summary>The six item templates, their registration beside the snakes' content, and the arena's part of the scene.</summary>
 public sealed class ArenaContentTests : IDisposable
 {
-    private readonly GameHost host;
-    private readonly LogCapture log;
+    private readonly EmptyScene scene = new(seed: 2, name: "Items");
+    private GameHost host => scene.Host;
+    private LogCapture log => scene.Log;
 
-    public ArenaContentTests()
-    {
-        Log.ToConsole = false;
-        log = Log.Capture();
-        host = new GameHost(new GameHostOptions { Seed = 2 });
-        host.Scenes.Register("Items", _ => { });
-        host.Start("Items");
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     public static TheoryData<string> ItemNames => new(ArenaMatch.FoodTags.Concat(ArenaMatch.PowerUpTags));
 

@@ -11,23 +11,11 @@ public sealed class CameraFollowTests : IDisposable
 {
     private static readonly Vector3 CameraStart = new(0, 20, -7);
 
-    private readonly LogCapture log;
-    private readonly GameHost host;
+    private readonly EmptyScene scene = new();
+    private GameHost host => scene.Host;
+    private LogCapture log => scene.Log;
 
-    public CameraFollowTests()
-    {
-        Log.ToConsole = false;
-        log = Log.Capture();
-        host = new GameHost(new GameHostOptions { Seed = 1 });
-        host.Scenes.Register("Game", _ => { });
-        host.Start("Game");
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     /// <summary>The player's snake as the scene places it: a root tagged "Player" whose first child is the head.</summary>
     private static Entity PlayerHead(Vector3 at, bool withState = false)

@@ -8,23 +8,11 @@ namespace SnakeArena.Game.Tests.Snake;
 
 public sealed class LevelTextTests : IDisposable
 {
-    private readonly LogCapture log;
-    private readonly GameHost host;
+    private readonly EmptyScene scene = new();
+    private GameHost host => scene.Host;
+    private LogCapture log => scene.Log;
 
-    public LevelTextTests()
-    {
-        Log.ToConsole = false;
-        log = Log.Capture();
-        host = new GameHost(new GameHostOptions { Seed = 1 });
-        host.Scenes.Register("Game", _ => { });
-        host.Start("Game");
-    }
-
-    public void Dispose()
-    {
-        host.Dispose();
-        log.Dispose();
-    }
+    public void Dispose() => scene.Dispose();
 
     /// <summary>A snake's head with its state and the game's label, as the head templates carry it.</summary>
     private static (Entity Head, SnakeStateManager State, TextLabel3D Label) Head(string rootTag, string name = "", float level = 0f)

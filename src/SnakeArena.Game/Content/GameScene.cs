@@ -142,10 +142,10 @@ public static partial class GameScene
         var banner = UiFactory.Panel(e, "TitleBanner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(640, 210), new Vector2(0, -36));
         banner.RaycastTarget = false;
         var title = UiFactory.Label(e, "Title", "蛇蛇大作战", 96, Palette.Title, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(900, 140), new Vector2(0, -90));
+            new Vector2(0.5f, 1f), new Vector2(900, 140), new Vector2(0, -62));
         title.Bold = true;
         UiFactory.Label(e, "Subtitle", "Snake Arena", 36, Palette.Title, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(900, 60), new Vector2(0, -210));
+            new Vector2(0.5f, 1f), new Vector2(900, 60), new Vector2(0, -178));
         var start = UiFactory.Button(e, "StartButton", "开始游戏", new Vector2(0.5f, 0f), new Vector2(320, 96), new Vector2(0, 110), 40);
         // The match controller's part of the scene binds the start control.
         scene.StartButton = start;

@@ -81,6 +81,26 @@ public sealed class WindowSmokeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_terminate_signal_ends_the_game_cleanly_and_keeps_the_preferences()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing on the CI machine.");
+            return;
+        }
+        var prefs = Path.Combine(folder, "prefs.json");
+        var log = Path.Combine(folder, "game.log");
+        // The shell waits until the game reports its first scene, then asks it to stop as a desktop session would.
+        var script = $"dotnet '{GameDll}' --seed 1 --prefs '{prefs}' > '{log}' 2>&1 & pid=$!; "
+                   + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.1; done; "
+                   + "kill -TERM $pid; wait $pid";
+        var (code, stdout, stderr) = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script });
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}\n{File.ReadAllText(log)}");
+        Assert.True(File.Exists(prefs), "the preferences were not saved when the game was asked to stop");
+    }
+
     [Theory]
     [InlineData("--frames nine", 2, "--frames needs a whole number")]
     [InlineData("--what", 2, "Unknown option")]

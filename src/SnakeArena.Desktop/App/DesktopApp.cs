@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Raylib_cs;
 using SnakeArena.Desktop.Drawing;
@@ -78,6 +80,11 @@ public sealed class DesktopApp
 
         bool quit = false;
         var sdk = new DesktopHostSdk(options.Channel, options.Age, () => quit = true);
+        // Ctrl+C in the terminal or a polite kill ends the loop like closing the window, so the
+        // preferences are saved; the handlers only raise a flag the frame loop reads.
+        var stopRequested = new StrongBox<bool>();
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref stopRequested.Value, true); });
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stopRequested.Value, true); });
         GameHost? host = null;
         try
         {
@@ -90,7 +97,7 @@ public sealed class DesktopApp
             GameBootstrap.Install(host);
             if (options.Autoplay) AutoPilot.EnableAutoplay(host);
             host.Start(GameBootstrap.FirstScene);
-            return Loop(host, sdk, () => quit);
+            return Loop(host, sdk, () => quit || Volatile.Read(ref stopRequested.Value));
         }
         finally
         {

@@ -1,8 +1,6 @@
 using System.Numerics;
 using SnakeArena.Desktop.Drawing;
 using SnakeArena.Engine;
-using DrawShape = SnakeArena.Desktop.Drawing.PrimitiveShape;
-using EngineShape = SnakeArena.Engine.PrimitiveShape;
 
 namespace SnakeArena.Desktop.App;
 
@@ -52,7 +50,7 @@ public sealed class SceneRenderer : IDisposable
             if (c.A <= 0) continue;
             var rgba = c.ToVector4();
             if (r.Emissive > 0) rgba = Vector4.Lerp(rgba, new Vector4(1, 1, 1, rgba.W), r.Emissive * 0.35f);
-            batch.Add(Map(r.Shape), r.WorldMatrix, rgba);
+            batch.Add(r.Shape, r.WorldMatrix, rgba);
         }
         var systems = world.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
@@ -75,16 +73,6 @@ public sealed class SceneRenderer : IDisposable
             font.DrawText3D(label.Text, label.WorldPosition, label.WorldFontSize, label.Color.ToVector4(), View, outline);
         }
     }
-
-    private static DrawShape Map(EngineShape shape) => shape switch
-    {
-        EngineShape.Sphere => DrawShape.Sphere,
-        EngineShape.Cube => DrawShape.Cube,
-        EngineShape.Cylinder => DrawShape.Cylinder,
-        EngineShape.Cone => DrawShape.Cone,
-        EngineShape.Capsule => DrawShape.Capsule,
-        _ => DrawShape.Plane,
-    };
 
     public void Dispose() => batch.Dispose();
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Snake;
 
@@ -159,5 +158,5 @@ public sealed class ItemSpawnerManager : Component
     }
 
     /// <summary>The player's head as the match controller knows it, while it exists.</summary>
-    private static Entity? PlayerHead() => GameManager.instance?.playerHead is { IsDestroyed: false } head ? head : null;
+    private static Entity? PlayerHead() => Singletons.Of<IMatchState>()?.playerHead is { IsDestroyed: false } head ? head : null;
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Arena;
@@ -122,8 +121,8 @@ public sealed class SnakeCollisionManager : Component
         try
         {
             state.currentSnakeLevel += level;
+            // Setting the level has reported it to the leaderboard (after the camera request and the bump).
             spawner.feedCount--;
-            LeaderboardManager.instance?.AddPlayerToLeaderboard(state.name, state.currentSnakeLevel);
             chain.Eat();
             if (IsPlayer) PlayEatClip();
             PoolMgr.Instance.Push(collider.Entity);
@@ -199,7 +198,7 @@ public sealed class SnakeCollisionManager : Component
         yield break;
     }
 
-    private static bool IsMatchStarted() => GameManager.instance is { isGameStart: true };
+    private static bool IsMatchStarted() => Singletons.Of<IMatchState>() is { isGameStart: true };
 
     private static void PlayEatClip()
     {

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Content;
 using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Match;
@@ -73,7 +72,7 @@ public sealed class AutoPilot : Component
         host.SetService(new AutoplaySwitch());
         host.Scenes.SceneLoaded += scene =>
         {
-            if (scene.Name == GameScene.Name) new Entity(nameof(AutoPilot)).AddComponent<AutoPilot>();
+            if (scene.Name == GameManager.SceneName) new Entity(nameof(AutoPilot)).AddComponent<AutoPilot>();
         };
     }
 

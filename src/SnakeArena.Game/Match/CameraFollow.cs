@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Match;
 
@@ -46,7 +47,12 @@ public sealed class CameraFollow : Component
         thisCamera = GetComponent<Camera>();
         if (thisCamera != null) thisCamera.OrthographicSize = StartingSize;
         else ReportMissingCamera();
+        SnakeEvents.Of(Host).CameraBandEntered += OnCameraBandEntered;
     }
+
+    protected override void OnDestroy() => SnakeEvents.Of(Host).CameraBandEntered -= OnCameraBandEntered;
+
+    private void OnCameraBandEntered(SnakeStateManager snake, float size) => CamerUp(size);
 
     protected override void Start()
     {

@@ -25,7 +25,7 @@ namespace SnakeArena.Game.Match;
 /// No flag is cleared within one load of the scene except <see cref="isWin"/> by
 /// <see cref="NoResurrection"/>.
 /// </remarks>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IMatchState
 {
     public const string EnemysName = "Enemys";
     public const string MainCanvasName = "MainCanvas";
@@ -99,7 +99,21 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         if (!Host.Singletons.Claim(this)) return;
+        SnakeEvents.Of(Host).Died += OnSnakeDied;
         Report(HostStates.MatchSceneCreated);
+    }
+
+    protected override void OnDestroy() => SnakeEvents.Of(Host).Died -= OnSnakeDied;
+
+    bool IMatchState.isGameStart => isGameStart;
+    bool IMatchState.isGameOver => isGameOver;
+    Entity? IMatchState.playerHead => playerHead;
+
+    /// <summary>A computer snake's death asks for a weaker replacement; the player's ends the match.</summary>
+    private void OnSnakeDied(SnakeStateManager snake)
+    {
+        if (!snake.IsPlayer) RestartSpawnEnemy(snake.currentSnakeLevel);
+        else GameOver();
     }
 
     protected override void Start()

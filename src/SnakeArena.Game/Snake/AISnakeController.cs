@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 
 namespace SnakeArena.Game.Snake;
 
@@ -151,9 +150,9 @@ public sealed class AISnakeController : Component
         if (Controller is { } controller) controller.moveDirection = direction;
     }
 
-    private GameManager? Match()
+    private IMatchState? Match()
     {
-        var match = GameManager.instance;
+        var match = Singletons.Of<IMatchState>();
         if (match != null) return match;
         if (!missingMatchReported)
         {

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Snake;
@@ -164,7 +163,7 @@ public sealed class SnakeController : Component
     {
         while (true)
         {
-            if (GameManager.instance is { isGameStart: true })
+            if (Singletons.Of<IMatchState>() is { isGameStart: true })
             {
                 if (joystick != null && IsPlayer)
                 {
@@ -174,7 +173,7 @@ public sealed class SnakeController : Component
                 var heading = new Vector3(moveDirection.X, 0f, moveDirection.Y);
                 // The head turns at once; smooth turning is the segments' business.
                 Entity.Rotation = Rotations.LookRotation(heading);
-                if (GameManager.instance is not { isGameOver: true })
+                if (Singletons.Of<IMatchState>() is not { isGameOver: true })
                 {
                     float speed = State?.currentmoveSpeed ?? 0f;
                     Entity.Position += heading * (speed * Time.FixedDeltaTime);
@@ -335,7 +334,7 @@ public sealed class SnakeController : Component
         }
         yield return null;
 
-        if (GameManager.instance is { isGameStart: true } && State is { } state)
+        if (Singletons.Of<IMatchState>() is { isGameStart: true } && State is { } state)
         {
             state.currentmoveSpeed += GrowthSpeedStep;
             state.currentnodeMoveSpeed = state.currentmoveSpeed;

@@ -8,6 +8,7 @@ using SnakeArena.Engine;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Shell;
 using SnakeArena.Game.Match;
+using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Desktop.App;
 

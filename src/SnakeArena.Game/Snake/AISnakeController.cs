@@ -139,12 +139,11 @@ public sealed class AISnakeController : Component
         int steps = (int)Host.Random.Range(1f, 4f);
         for (int i = 0; i < steps; i++)
         {
+            // Like every other level change, each step reaches the ranking through the level's
+            // setter, or the top three and the end table would show a level the label left behind.
             state.currentSnakeLevel += BoostLevels;
             controller.IncreaseLength();
         }
-        // Like every other level change, the jump goes to the ranking, or the top three and
-        // the end table would show a level the snake's own label left behind.
-        LeaderboardManager.instance?.AddPlayerToLeaderboard(state.name, state.currentSnakeLevel);
     }
 
     private void SetSteering(Vector3 direction)

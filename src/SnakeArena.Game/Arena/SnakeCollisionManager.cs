@@ -54,7 +54,7 @@ public sealed class SnakeCollisionManager : Component
     public bool isShield;
 
     /// <summary>The snake's root entity carries the tag "Player".</summary>
-    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+    public bool IsPlayer => this.IsPlayerSnake();
 
     protected override void Start()
     {
@@ -72,31 +72,31 @@ public sealed class SnakeCollisionManager : Component
         var state = snakeStateManager;
         switch (other.Entity.Tag)
         {
-            case "Feed1.0":
+            case Tags.SmallFeed:
                 EatFeed(other, 1.0f);
                 break;
-            case "Feed1.3":
+            case Tags.MediumFeed:
                 EatFeed(other, 1.3f);
                 break;
-            case "Feed1.7":
+            case Tags.LargeFeed:
                 EatFeed(other, 1.7f);
                 break;
-            case "Magnet":
+            case Tags.Magnet:
                 if (state is { isMagnet: false }) eatMagnetTask = StartTask(EatMagnet(other));
                 break;
-            case "Shield":
+            case Tags.Shield:
                 if (state is { isShield: false }) eatShieldTask = StartTask(EatShield(other));
                 break;
-            case "SpeedUp":
+            case Tags.SpeedUp:
                 if (state is { isSpeedUp: false }) eatSpeedUpTask = StartTask(EatSpeedUp(other));
                 break;
-            case "Wall":
+            case Tags.Wall:
                 CollisionWall(other);
                 break;
-            case "SnakeHead":
+            case Tags.SnakeHead:
                 CollisionSnakeHead(other);
                 break;
-            case "SnakeBody":
+            case Tags.SnakeBody:
                 CollisionSnakeBody(other);
                 break;
         }

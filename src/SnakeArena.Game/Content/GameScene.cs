@@ -45,7 +45,7 @@ public static partial class GameScene
 
     private static Entity BuildCamera()
     {
-        var e = new Entity("Main Camera") { Tag = "MainCamera" };
+        var e = new Entity("Main Camera") { Tag = Tags.MainCamera };
         e.Position = ArenaLayout.Centre + ArenaLayout.CameraOffset;
         e.Rotation = Rotations.Euler(ArenaLayout.CameraPitch, 0, 0);
         var camera = e.AddComponent<Camera>();
@@ -87,7 +87,7 @@ public static partial class GameScene
         {
             float a = i * step;
             var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var wall = new Entity("Wall", walls) { Tag = "Wall" };
+            var wall = new Entity("Wall", walls) { Tag = Tags.Wall };
             wall.LocalPosition = outward * (ArenaLayout.WallRadius + ArenaLayout.WallThickness / 2) + new Vector3(0, ArenaLayout.WallHeight / 2, 0);
             wall.LocalRotation = Rotations.LookRotation(outward);
             var size = new Vector3(length, ArenaLayout.WallHeight, ArenaLayout.WallThickness);

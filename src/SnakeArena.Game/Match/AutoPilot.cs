@@ -200,7 +200,7 @@ public sealed class AutoPilot : Component
     }
 
     private static bool IsFood(Entity e) =>
-        e.CompareTag("Feed1.0") || e.CompareTag("Feed1.3") || e.CompareTag("Feed1.7");
+        e.CompareTag(Tags.SmallFeed) || e.CompareTag(Tags.MediumFeed) || e.CompareTag(Tags.LargeFeed);
 
     /// <summary>Rotates the unit vector <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxRadians"/>.</summary>
     public static Vector2 TurnTowards(Vector2 from, Vector2 to, float maxRadians)

@@ -56,7 +56,7 @@ public sealed class CameraFollow : Component
 
     protected override void Start()
     {
-        var root = Host.FindWithTag("Player");
+        var root = Host.FindWithTag(Tags.Player);
         if (root == null || root.Children.Count == 0)
         {
             Log.Error("CameraFollow: no player's snake (an entity tagged \"Player\" with its head as first child) to follow; the camera stays where the scene put it.");

@@ -134,7 +134,7 @@ public sealed class GameManager : Component, IMatchState
         if (resources != null) enemyHeads = resources.Heads;
         else Log.Error("GameManager: no resource catalogue in the scene, so no computer snakes can be made.");
 
-        player = Host.FindWithTag("Player");
+        player = Host.FindWithTag(Tags.Player);
         if (player == null)
         {
             Log.Error("GameManager: the scene has no snake tagged \"Player\".");
@@ -348,7 +348,7 @@ public sealed class GameManager : Component, IMatchState
 
         var at = GetRandomPosition(Vector3.Zero, spawnRadius, playerSpawnRadius, playerHead?.Position ?? Vector3.Zero);
 
-        var root = new Entity(name) { Tag = "Enemy" };
+        var root = new Entity(name) { Tag = Tags.Enemy };
         if (enemysParent is { IsDestroyed: false }) root.SetParent(enemysParent, keepWorldPlacement: false);
         root.Position = at;
 

@@ -32,7 +32,6 @@ public sealed class SnakeController : Component
     public const float SegmentScaleDuration = 0.1f;
     public const float SegmentScaleDelayStep = 0.03f;
 
-    private const string CloneSuffix = "(Clone)";
 
     /// <summary>Body segment template of this head's look.</summary>
     public Template? bodyPartTemplate;
@@ -78,7 +77,7 @@ public sealed class SnakeController : Component
     private SnakeStateManager? State => snakeStateManager ??= GetComponent<SnakeStateManager>();
 
     /// <summary>The snake's root entity carries the tag "Player".</summary>
-    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+    public bool IsPlayer => this.IsPlayerSnake();
 
     // ---- Lifecycle ------------------------------------------------------------------------
 
@@ -148,8 +147,8 @@ public sealed class SnakeController : Component
         missingTemplateReported = bodyPartTemplate == null || tailPartTemplate == null;
     }
 
-    /// <summary>The head's name without any "(Clone)": the name of its template.</summary>
-    private string HeadName => Entity.Name.Replace(CloneSuffix, "", StringComparison.Ordinal);
+    /// <summary>The name of the head's template (a head built directly is named after its look).</summary>
+    private string HeadName => Entity.SourceTemplate?.Name ?? Entity.Name;
 
     private void SnakeStart() => snakeTask = StartTask(SnakeStartTask());
 

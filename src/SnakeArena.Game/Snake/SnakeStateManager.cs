@@ -93,7 +93,7 @@ public sealed class SnakeStateManager : Component
     private SnakeEvents Events => events ??= SnakeEvents.Of(Host);
 
     /// <summary>The snake's root entity carries the tag "Player".</summary>
-    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+    public bool IsPlayer => this.IsPlayerSnake();
 
     protected override void Start() => EnsureFirstFrameSetUp();
 

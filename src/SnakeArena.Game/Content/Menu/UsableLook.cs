@@ -34,6 +34,8 @@ public sealed class UsableLook : Component
         return look;
     }
 
+    protected override void OnEnable() => Refresh();
+
     protected override void LateUpdate() => Refresh();
 
     /// <summary>Shows the button's current state now.</summary>

@@ -25,8 +25,10 @@ internal sealed class MenuScene : IDisposable
         Engine.Log.ToConsole = false;
         Log = Engine.Log.Capture();
         Sdk = sdk ?? new RecordingHostSdk();
-        Constant.TestMode = testMode;
-        Host = new GameHost(new GameHostOptions { Seed = seed, HostSdk = Sdk, PrefsPath = prefsPath, ScreenWidth = width, ScreenHeight = height });
+        Host = new GameHost(new GameHostOptions
+        {
+            Seed = seed, HostSdk = Sdk, PrefsPath = prefsPath, TestMode = testMode, ScreenWidth = width, ScreenHeight = height,
+        });
         stored?.Invoke(Host.Prefs);
         GameBootstrap.Install(Host);
         ArenaContent.Register(Host.Assets);
@@ -97,6 +99,5 @@ internal sealed class MenuScene : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
-        Constant.TestMode = false;
     }
 }

@@ -19,7 +19,7 @@ namespace SnakeArena.Desktop.App;
 public sealed class DesktopApp
 {
     private const int MaxTicksPerDraw = 5;
-    private const string Title = "蛇蛇大作战 Snake Arena";
+    private const string Title = "蛇蛇竞技场 Snake Arena";
 
     private readonly DesktopOptions options;
 

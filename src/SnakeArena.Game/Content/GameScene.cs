@@ -54,6 +54,7 @@ public static partial class GameScene
         camera.NearClip = 0.3f;
         camera.FarClip = 500f;
         camera.BackgroundColor = Palette.Sky;
+        e.AddComponent<VisibilityManager>();
         return e;
     }
 

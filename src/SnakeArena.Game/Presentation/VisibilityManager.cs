@@ -48,20 +48,11 @@ public sealed class VisibilityManager : Component
     private static bool InView(Vector3 v) =>
         v.Z > 0f && v.X >= -Margin && v.X <= 1f + Margin && v.Y >= -Margin && v.Y <= 1f + Margin;
 
-    protected override void Awake()
-    {
-        // The controllers of the scene find the manager here rather than by searching every entity.
-        if (Host.TryGetService<VisibilityManager>() is not { IsAlive: true }) Host.SetService(this);
-    }
+    // The controllers of the scene find the manager here rather than by searching every entity.
+    protected override void Awake() => Host.Singletons.Claim(this, duplicate: SingletonDuplicate.Keep);
 
-    protected override void OnDestroy()
-    {
-        if (Host.TryGetService<VisibilityManager>() == this) Host.SetService<VisibilityManager>(null);
-    }
-
-    /// <summary>The manager of the loaded scene, or null: the first one woken, kept by the host.</summary>
-    internal static VisibilityManager? Of(GameHost host) =>
-        host.TryGetService<VisibilityManager>() is { IsAlive: true } m ? m : null;
+    /// <summary>The manager of the loaded scene (the first one woken), or null.</summary>
+    internal static VisibilityManager? Of(GameHost host) => host.Singletons.Get<VisibilityManager>();
 
     protected override void Start()
     {

@@ -12,21 +12,21 @@ public static class HostAnswers
     public static string Channel(GameHost host)
     {
         if (Constant.instance is { } bridge) return bridge.getChannel();
-        if (Constant.TestMode) return "none";
+        if (host.Options.TestMode) return "none";
         return host.HostSdk.IsOnDevice ? host.HostSdk.getChannel() : "xiaomi";
     }
 
     public static int Age(GameHost host)
     {
         if (Constant.instance is { } bridge) return bridge.getAge();
-        if (Constant.TestMode) return 18;
+        if (host.Options.TestMode) return 18;
         return host.HostSdk.IsOnDevice ? host.HostSdk.getAge() : 8;
     }
 
     public static bool Reward(GameHost host)
     {
         if (Constant.instance is { } bridge) return bridge.getReward();
-        if (Constant.TestMode) return false;
+        if (host.Options.TestMode) return false;
         return !host.HostSdk.IsOnDevice || host.HostSdk.getReward();
     }
 }

@@ -54,8 +54,18 @@ public sealed class VisibilityManager : Component
     /// <summary>The manager of the loaded scene (the first one woken), or null.</summary>
     internal static VisibilityManager? Of(GameHost host) => host.Singletons.Get<VisibilityManager>();
 
+    /// <summary>Switches the culling of the host's scenes on or off (a measuring aid); a manager reads it on its first frame.</summary>
+    public static void SetCulling(GameHost host, bool on) => host.SetService(on ? null : new CullingOff());
+
+    private sealed class CullingOff;
+
     protected override void Start()
     {
+        if (Host.TryGetService<CullingOff>() != null)
+        {
+            Log.Info("Culling is off: every renderer is drawn.");
+            return;
+        }
         camera = GetComponent<Camera>();
         if (camera == null) Log.Warning($"VisibilityManager on '{Name}' has no camera on its entity; nothing is culled.");
         StartTask(Every(3, MeshEnable));
@@ -85,7 +95,8 @@ public sealed class VisibilityManager : Component
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsDestroyed) continue;
+            // A parked or hidden object is not drawn whatever its flag says; the first pass after it comes back decides.
+            if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;
             // Every unit shape is centred on its origin, so the centre of its world box is where
             // the placement carries the origin: the same point as the bounds' centre, without the box.
             bool seen = InView(camera.WorldToViewportPoint(r.WorldMatrix.Translation));

@@ -17,9 +17,9 @@ public sealed class DesktopOptions
           --age N             age rating reported by the host (default 18)
           --test-mode         the host SDK gives its test-mode answers
           --autoplay          start the match at once and let the built-in pilot steer the player's snake
+          --no-culling        draw everything, seen or not (to measure what culling saves)
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
-          --bench-draw        draw benchmark: time a view of many shapes and particles, print the figures
           --help              show this text
         """;
 
@@ -32,18 +32,15 @@ public sealed class DesktopOptions
     public int Age { get; private set; } = 18;
     public bool TestMode { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool NoCulling { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
-    public bool BenchDraw { get; private set; }
     public bool Help { get; private set; }
-
-    /// <summary>The remaining arguments, for the draw benchmark's own options.</summary>
-    public IReadOnlyList<string> Raw { get; private set; } = Array.Empty<string>();
 
     /// <summary>Parses the arguments; on a mistake returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new DesktopOptions { Raw = args.ToArray() };
+        var o = new DesktopOptions();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -67,8 +64,8 @@ public sealed class DesktopOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
-                case "--bench-draw":
-                    o.BenchDraw = true;
+                case "--no-culling":
+                    o.NoCulling = true;
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
@@ -104,7 +101,6 @@ public sealed class DesktopOptions
                     o.Height = h;
                     break;
                 default:
-                    if (o.BenchDraw) break; // the draw benchmark reads its own options
                     error = $"Unknown option '{arg}'.";
                     return null;
             }

@@ -13,6 +13,9 @@ public sealed class GameHostOptions
 
     public IHostSdk? HostSdk { get; init; }
 
+    /// <summary>The host SDK bridge gives its fixed test answers and never calls the SDK (the desktop's "--test-mode").</summary>
+    public bool TestMode { get; init; }
+
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }
@@ -58,6 +61,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem();
         Assets = new AssetLibrary(options.AssetsRoot ?? AssetLibrary.DefaultRoot());
         HostSdk = options.HostSdk ?? new NullHostSdk();
+        Singletons = new Singletons(this);
     }
 
     /// <summary>The host of this thread: the one created last, or the one ticking.</summary>
@@ -81,6 +85,7 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public AssetLibrary Assets { get; }
     public IHostSdk HostSdk { get; set; }
+    public Singletons Singletons { get; }
     internal Lifecycle Lifecycle { get; }
 
     public bool IsDisposed => disposed;
@@ -175,7 +180,10 @@ public sealed class GameHost : IDisposable
 
     // ---- Creation and destruction -----------------------------------------------------
 
-    /// <summary>Makes a copy of a template, named after it with "(Clone)" appended; it wakes before this returns.</summary>
+    /// <summary>
+    /// Makes a copy of a template, named after it with "(Clone)" appended and knowing its
+    /// template (<see cref="Entity.SourceTemplate"/>); it wakes before this returns.
+    /// </summary>
     public Entity Instantiate(Template template, Entity? parent = null)
     {
         Lifecycle.BeginConstruction();
@@ -184,6 +192,7 @@ public sealed class GameHost : IDisposable
         {
             root = template.Build(World, parent);
             root.Name = template.Name + "(Clone)";
+            root.SourceTemplate = template;
         }
         finally
         {
@@ -202,7 +211,8 @@ public sealed class GameHost : IDisposable
 
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
+        if (component.IsDestroyed || component.destroyQueued) return;
+        component.destroyQueued = true;
         componentDestroyQueue.Add(component);
     }
 
@@ -292,6 +302,7 @@ public sealed class GameHost : IDisposable
         disposed = true;
         Prefs.Flush();
         Audio.Dispose();
+        Singletons.Clear();
         if (current == this) current = null;
     }
 }

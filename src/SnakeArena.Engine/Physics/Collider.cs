@@ -19,7 +19,7 @@ public abstract class Collider : Component
 
     // The world shape, recomputed when the entity's placement version moves on.
     internal bool shapeValid;
-    internal int shapeVersion;
+    internal long shapeVersion;
     internal Vector3 worldCenter;
     internal Bounds worldBounds;
     internal readonly ShapeKind kind;
@@ -67,7 +67,7 @@ public abstract class Collider : Component
     internal void EnsureShape()
     {
         var e = Entity;
-        int version = e.PlacementVersion;
+        long version = e.PlacementVersion;
         if (shapeValid && version == shapeVersion) return;
         ComputeWorldShape(e);
         shapeVersion = version;

@@ -31,8 +31,10 @@ public abstract class Collider : Component
     internal bool inGrid;
     internal bool inLarge;
     internal int cellX0, cellZ0, cellX1, cellZ1;
-    // The grid's lists of the cells above, x-major, so that searching around this collider needs no look-ups.
-    internal List<Collider>?[]? cellLists;
+    // The grid's cells above, x-major, so that searching around this collider needs no look-ups,
+    // and this collider's place in each of them, so that leaving one needs no search.
+    internal SpatialGrid.Cell?[]? cells;
+    internal int[]? cellSlots;
     internal long stamp;
     internal Rigidbody? body;
     internal bool warnedBadPlacement;

@@ -16,6 +16,9 @@ public sealed class GameHostOptions
 
     public IHostSdk? HostSdk { get; init; }
 
+    /// <summary>The host SDK bridge gives its fixed test answers and never calls the SDK (the desktop's "--test-mode").</summary>
+    public bool TestMode { get; init; }
+
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }
@@ -61,6 +64,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem();
         Assets = new AssetLibrary(options.AssetsRoot ?? AssetLibrary.DefaultRoot());
         HostSdk = options.HostSdk ?? new NullHostSdk();
+        Singletons = new Singletons(this);
     }
 
     /// <summary>The host of this thread: the one created last, or the one ticking.</summary>
@@ -84,6 +88,7 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public AssetLibrary Assets { get; }
     public IHostSdk HostSdk { get; set; }
+    public Singletons Singletons { get; }
     internal Lifecycle Lifecycle { get; }
 
     public bool IsDisposed => disposed;
@@ -178,7 +183,10 @@ public sealed class GameHost : IDisposable
 
     // ---- Creation and destruction -----------------------------------------------------
 
-    /// <summary>Makes a copy of a template, named after it with "(Clone)" appended; it wakes before this returns.</summary>
+    /// <summary>
+    /// Makes a copy of a template, named after it with "(Clone)" appended and knowing its
+    /// template (<see cref="Entity.SourceTemplate"/>); it wakes before this returns.
+    /// </summary>
     public Entity Instantiate(Template template, Entity? parent = null)
     {
         Lifecycle.BeginConstruction();
@@ -187,6 +195,7 @@ public sealed class GameHost : IDisposable
         {
             root = template.Build(World, parent);
             root.Name = template.Name + "(Clone)";
+            root.SourceTemplate = template;
         }
         finally
         {
@@ -205,7 +214,8 @@ public sealed class GameHost : IDisposable
 
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
+        if (component.IsDestroyed || component.destroyQueued) return;
+        component.destroyQueued = true;
         componentDestroyQueue.Add(component);
     }
 
@@ -296,6 +306,7 @@ public sealed class GameHost : IDisposable
         Prefs.Flush();
         Prefs.Dispose();
         Audio.Dispose();
+        Singletons.Clear();
         if (current == this) current = null;
     }
 }

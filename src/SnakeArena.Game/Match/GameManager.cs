@@ -25,7 +25,7 @@ namespace SnakeArena.Game.Match;
 /// No flag is cleared within one load of the scene except <see cref="isWin"/> by
 /// <see cref="NoResurrection"/>.
 /// </remarks>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IMatchState
 {
     public const string EnemysName = "Enemys";
     public const string MainCanvasName = "MainCanvas";
@@ -37,14 +37,8 @@ public sealed class GameManager : Component
     public const float RevivalSpeedFactor = 1.5f;
     public const int SpawnTries = 20;
 
-    private static GameManager? current;
-
     /// <summary>The scene's live match controller, or null.</summary>
-    public static GameManager? instance
-    {
-        get => current is { IsAlive: true } ? current : null;
-        private set => current = value;
-    }
+    public static GameManager? instance => Singletons.Of<GameManager>();
 
     /// <summary>The head templates computer snakes are made from: the resource catalogue's heads.</summary>
     public List<Template> enemyHeads = new();
@@ -104,19 +98,22 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live != null && live != this)
-        {
-            Host.Destroy(Entity);
-            return;
-        }
-        instance = this;
+        if (!Host.Singletons.Claim(this)) return;
+        SnakeEvents.Of(Host).Died += OnSnakeDied;
         Report(HostStates.MatchSceneCreated);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => SnakeEvents.Of(Host).Died -= OnSnakeDied;
+
+    bool IMatchState.isGameStart => isGameStart;
+    bool IMatchState.isGameOver => isGameOver;
+    Entity? IMatchState.playerHead => playerHead;
+
+    /// <summary>A computer snake's death asks for a weaker replacement; the player's ends the match.</summary>
+    private void OnSnakeDied(SnakeStateManager snake)
     {
-        if (current == this) current = null;
+        if (!snake.IsPlayer) RestartSpawnEnemy(snake.currentSnakeLevel);
+        else GameOver();
     }
 
     protected override void Start()
@@ -137,7 +134,7 @@ public sealed class GameManager : Component
         if (resources != null) enemyHeads = resources.Heads;
         else Log.Error("GameManager: no resource catalogue in the scene, so no computer snakes can be made.");
 
-        player = Host.FindWithTag("Player");
+        player = Host.FindWithTag(Tags.Player);
         if (player == null)
         {
             Log.Error("GameManager: the scene has no snake tagged \"Player\".");
@@ -355,7 +352,7 @@ public sealed class GameManager : Component
 
         var at = GetRandomPosition(Vector3.Zero, spawnRadius, playerSpawnRadius, playerHead?.Position ?? Vector3.Zero);
 
-        var root = new Entity(name) { Tag = "Enemy" };
+        var root = new Entity(name) { Tag = Tags.Enemy };
         if (enemysParent is { IsDestroyed: false }) root.SetParent(enemysParent, keepWorldPlacement: false);
         root.Position = at;
 

@@ -74,16 +74,16 @@ public sealed class PreferencesSafetyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NotFiles))]
-    public void A_path_that_is_not_a_regular_file_is_refused_before_anything_opens_it(string kind)
+    public async Task A_path_that_is_not_a_regular_file_is_refused_before_anything_opens_it(string kind)
     {
         string at = kind == "device" ? "/dev/null" : Path.Combine(folder, kind);
         using var socket = kind == "socket" ? new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified) : null;
-        if (kind == "fifo") Process.Start("mkfifo", at)!.WaitForExit();
+        if (kind == "fifo") await Process.Start("mkfifo", at)!.WaitForExitAsync();
         socket?.Bind(new UnixDomainSocketEndPoint(at));
 
         // Opening a FIFO for reading waits for a writer forever; the refusal must come at once.
         var attempt = Task.Run(() => new PreferencesStore(at));
-        Task.WhenAny(attempt, Task.Delay(TimeSpan.FromSeconds(10))).Wait();
+        await Task.WhenAny(attempt, Task.Delay(TimeSpan.FromSeconds(10)));
         Assert.True(attempt.IsCompleted, "opening the store blocked");
         var refused = Assert.IsType<PreferencesUnavailableException>(attempt.Exception?.InnerException);
 

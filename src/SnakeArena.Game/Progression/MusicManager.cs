@@ -21,14 +21,8 @@ public sealed class MusicManager : Component
     public const string LevelUpClip = "LevelUp";
     public const string WallClip = "Wall";
 
-    private static MusicManager? current;
-
     /// <summary>The live manager of this host, or null.</summary>
-    public static MusicManager? instance
-    {
-        get => current is { IsAlive: true } ? current : null;
-        private set => current = value;
-    }
+    public static MusicManager? instance => Singletons.Of<MusicManager>();
 
     private AudioSource? audioSource;
 
@@ -43,21 +37,9 @@ public sealed class MusicManager : Component
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live != null && live != this)
-        {
-            Host.Destroy(Entity);
-            return;
-        }
-        instance = this;
-        Host.DontDestroyOnLoad(Entity);
+        if (!Host.Singletons.Claim(this, SingletonLifetime.Run)) return;
         audioSource = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
         audioSource.Loop = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
     }
 
     protected override void Start()

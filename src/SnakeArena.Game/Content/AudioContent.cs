@@ -17,11 +17,17 @@ public static class AudioContent
     public static void EnsureMusic(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (MusicManager.instance != null) return;
-        var manager = new Entity(ManagerName).AddComponent<MusicManager>();
-        manager.Mute(PlayerPrefsManager.instance is not { music: false });
+        if (MusicManager.instance != null || host.FindObjectOfType<MusicManager>() != null) return;
         var music = host.Assets.LoadClip(GameSounds.Folder + "/" + GameSounds.Music);
         if (music == null) Log.Error($"AudioContent: there is no clip \"{GameSounds.Music}\"; the game plays no music.");
-        manager.PlayMusic(music);
+        var entity = new Entity(ManagerName);
+        // The source's scene settings: the music, looping, playing from the start, muted if the player switched it off.
+        var source = entity.AddComponent<AudioSource>();
+        source.Clip = music;
+        source.Loop = true;
+        source.PlayOnAwake = music != null;
+        // Read from the store itself: the preferences manager of this scene has not woken yet. An absent key means on.
+        source.Mute = host.Prefs.GetInt(PlayerPrefsKeys.Music, 1) == 0;
+        entity.AddComponent<MusicManager>();
     }
 }

@@ -47,7 +47,7 @@ public static partial class GameScene
 
     private static Entity BuildCamera()
     {
-        var e = new Entity("Main Camera") { Tag = "MainCamera" };
+        var e = new Entity("Main Camera") { Tag = Tags.MainCamera };
         e.Position = ArenaLayout.Centre + ArenaLayout.CameraOffset;
         e.Rotation = Rotations.Euler(ArenaLayout.CameraPitch, 0, 0);
         var camera = e.AddComponent<Camera>();
@@ -56,6 +56,7 @@ public static partial class GameScene
         camera.NearClip = 0.3f;
         camera.FarClip = 500f;
         camera.BackgroundColor = Palette.Sky;
+        e.AddComponent<VisibilityManager>();
         return e;
     }
 
@@ -89,7 +90,7 @@ public static partial class GameScene
         {
             float a = i * step;
             var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var wall = new Entity("Wall", walls) { Tag = "Wall" };
+            var wall = new Entity("Wall", walls) { Tag = Tags.Wall };
             wall.LocalPosition = outward * (ArenaLayout.WallRadius + ArenaLayout.WallThickness / 2) + new Vector3(0, ArenaLayout.WallHeight / 2, 0);
             wall.LocalRotation = Rotations.LookRotation(outward);
             var size = new Vector3(length, ArenaLayout.WallHeight, ArenaLayout.WallThickness);
@@ -143,7 +144,7 @@ public static partial class GameScene
         scene.MainCanvas = e;
         var banner = UiFactory.Panel(e, "TitleBanner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(640, 210), new Vector2(0, -36));
         banner.RaycastTarget = false;
-        var title = UiFactory.Label(e, "Title", "蛇蛇大作战", 96, Palette.Title, TextAlignment.MiddleCenter,
+        var title = UiFactory.Label(e, "Title", "蛇蛇竞技场", 96, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(900, 140), new Vector2(0, -62));
         title.Bold = true;
         UiFactory.Label(e, "Subtitle", "Snake Arena", 36, Palette.Title, TextAlignment.MiddleCenter,

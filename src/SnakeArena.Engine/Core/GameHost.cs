@@ -180,7 +180,10 @@ public sealed class GameHost : IDisposable
 
     // ---- Creation and destruction -----------------------------------------------------
 
-    /// <summary>Makes a copy of a template, named after it with "(Clone)" appended; it wakes before this returns.</summary>
+    /// <summary>
+    /// Makes a copy of a template, named after it with "(Clone)" appended and knowing its
+    /// template (<see cref="Entity.SourceTemplate"/>); it wakes before this returns.
+    /// </summary>
     public Entity Instantiate(Template template, Entity? parent = null)
     {
         Lifecycle.BeginConstruction();
@@ -189,6 +192,7 @@ public sealed class GameHost : IDisposable
         {
             root = template.Build(World, parent);
             root.Name = template.Name + "(Clone)";
+            root.SourceTemplate = template;
         }
         finally
         {

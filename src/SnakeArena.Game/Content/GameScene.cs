@@ -34,6 +34,7 @@ public static partial class GameScene
         AddMatchFlow(host, scene);
         AddCameraAndLabels(host, scene);
         AddLeaderboards(host, scene);
+        AddProgression(host, scene);
     }
 
     // The subsystems' parts of the scene; each is written in a file of its own.
@@ -42,10 +43,11 @@ public static partial class GameScene
     static partial void AddMatchFlow(GameHost host, GameSceneParts scene);
     static partial void AddCameraAndLabels(GameHost host, GameSceneParts scene);
     static partial void AddLeaderboards(GameHost host, GameSceneParts scene);
+    static partial void AddProgression(GameHost host, GameSceneParts scene);
 
     private static Entity BuildCamera()
     {
-        var e = new Entity("Main Camera") { Tag = "MainCamera" };
+        var e = new Entity("Main Camera") { Tag = Tags.MainCamera };
         e.Position = ArenaLayout.Centre + ArenaLayout.CameraOffset;
         e.Rotation = Rotations.Euler(ArenaLayout.CameraPitch, 0, 0);
         var camera = e.AddComponent<Camera>();
@@ -89,7 +91,7 @@ public static partial class GameScene
         {
             float a = i * step;
             var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var wall = new Entity("Wall", walls) { Tag = "Wall" };
+            var wall = new Entity("Wall", walls) { Tag = Tags.Wall };
             wall.LocalPosition = outward * (ArenaLayout.WallRadius + ArenaLayout.WallThickness / 2) + new Vector3(0, ArenaLayout.WallHeight / 2, 0);
             wall.LocalRotation = Rotations.LookRotation(outward);
             var size = new Vector3(length, ArenaLayout.WallHeight, ArenaLayout.WallThickness);

@@ -13,7 +13,7 @@ namespace SnakeArena.Game.Snake;
 /// </summary>
 public sealed class SnakeBodyManager : Component
 {
-    public const string FoodName = "Feed1.7";
+    public const string FoodName = Tags.LargeFeed;
     public const float FoodScale = 2.5f;
     public const float Swell = 1.25f;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Snake;
@@ -33,7 +32,6 @@ public sealed class SnakeController : Component
     public const float SegmentScaleDuration = 0.1f;
     public const float SegmentScaleDelayStep = 0.03f;
 
-    private const string CloneSuffix = "(Clone)";
 
     /// <summary>Body segment template of this head's look.</summary>
     public Template? bodyPartTemplate;
@@ -79,7 +77,7 @@ public sealed class SnakeController : Component
     private SnakeStateManager? State => snakeStateManager ??= GetComponent<SnakeStateManager>();
 
     /// <summary>The snake's root entity carries the tag "Player".</summary>
-    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+    public bool IsPlayer => this.IsPlayerSnake();
 
     // ---- Lifecycle ------------------------------------------------------------------------
 
@@ -149,8 +147,8 @@ public sealed class SnakeController : Component
         missingTemplateReported = bodyPartTemplate == null || tailPartTemplate == null;
     }
 
-    /// <summary>The head's name without any "(Clone)": the name of its template.</summary>
-    private string HeadName => Entity.Name.Replace(CloneSuffix, "", StringComparison.Ordinal);
+    /// <summary>The name of the head's template (a head built directly is named after its look).</summary>
+    private string HeadName => Entity.SourceTemplate?.Name ?? Entity.Name;
 
     private void SnakeStart() => snakeTask = StartTask(SnakeStartTask());
 
@@ -164,7 +162,7 @@ public sealed class SnakeController : Component
     {
         while (true)
         {
-            if (GameManager.instance is { isGameStart: true })
+            if (Singletons.Of<IMatchState>() is { isGameStart: true })
             {
                 if (joystick != null && IsPlayer)
                 {
@@ -174,7 +172,7 @@ public sealed class SnakeController : Component
                 var heading = new Vector3(moveDirection.X, 0f, moveDirection.Y);
                 // The head turns at once; smooth turning is the segments' business.
                 Entity.Rotation = Rotations.LookRotation(heading);
-                if (GameManager.instance is not { isGameOver: true })
+                if (Singletons.Of<IMatchState>() is not { isGameOver: true })
                 {
                     float speed = State?.currentmoveSpeed ?? 0f;
                     Entity.Position += heading * (speed * Time.FixedDeltaTime);
@@ -335,7 +333,7 @@ public sealed class SnakeController : Component
         }
         yield return null;
 
-        if (GameManager.instance is { isGameStart: true } && State is { } state)
+        if (Singletons.Of<IMatchState>() is { isGameStart: true } && State is { } state)
         {
             state.currentmoveSpeed += GrowthSpeedStep;
             state.currentnodeMoveSpeed = state.currentmoveSpeed;

@@ -112,7 +112,7 @@ public sealed class GameHost : IDisposable
 
     public void Tick()
     {
-        if (disposed) throw new ObjectDisposedException(nameof(GameHost));
+        ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
         Time.Advance();
         HostSdk.Tick(Time.UnscaledDeltaTime);

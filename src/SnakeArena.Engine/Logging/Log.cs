@@ -29,7 +29,9 @@ public static class Log
             foreach (var capture in Captures)
                 if (capture.Thread == thread) capture.Add(new LogEntry(level, text));
             if (!ToConsole) return;
+#pragma warning disable RS0030 // The log is the one writer to the console.
             var writer = level == LogLevel.Log ? Console.Out : Console.Error;
+#pragma warning restore RS0030
             writer.WriteLine(level switch
             {
                 LogLevel.Warning => "[warning] " + text,

@@ -21,7 +21,7 @@ public sealed class PreferencesStore
     // player's only copy, so every save first tries the move again.
     private bool unusableFileInPlace;
 
-    public PreferencesStore(string filePath) : this(filePath, () => DateTime.Now) { }
+    public PreferencesStore(string filePath) : this(filePath, static () => TimeProvider.System.GetLocalNow().DateTime) { }
 
     /// <param name="clock">Gives the time stamp in the name of a set-aside file.</param>
     internal PreferencesStore(string filePath, Func<DateTime> clock)
@@ -37,7 +37,7 @@ public sealed class PreferencesStore
     private PreferencesStore()
     {
         FilePath = "";
-        clock = () => DateTime.Now;
+        clock = static () => TimeProvider.System.GetLocalNow().DateTime;
     }
 
     /// <summary>A store with no file behind it, for headless runs and tests: saving only marks it clean.</summary>

@@ -32,7 +32,7 @@ public sealed class GameHost : IDisposable
         Tasks = new TaskRunner(Time);
         Scenes = new SceneManager(this);
         Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
-        Prefs = options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory();
+        Prefs = options.Prefs ?? (options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory());
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Quality = new QualitySettings();
         Physics = new PhysicsWorld(this);
@@ -281,6 +281,7 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         Prefs.Flush();
+        Prefs.Dispose();
         Audio.Dispose();
         Singletons.Clear();
         if (current == this) current = null;

@@ -9,6 +9,9 @@ public sealed class GameHostOptions
     /// <summary>Preferences file; null keeps preferences in memory only (tests).</summary>
     public string? PrefsPath { get; init; }
 
+    /// <summary>A store opened beforehand (the desktop opens it before its window, to stop early when it is unavailable); it wins over <see cref="PrefsPath"/>. The host disposes it.</summary>
+    public PreferencesStore? Prefs { get; init; }
+
     /// <summary>Folder holding fonts, sprites, clips and text tables; null looks beside the executable.</summary>
     public string? AssetsRoot { get; init; }
 

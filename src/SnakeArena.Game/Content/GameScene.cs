@@ -36,6 +36,7 @@ public static class GameScene
         MatchFlowContent.Build(host, scene);
         CameraAndLabelsContent.Build(host, scene);
         LeaderboardContent.Build(host, scene);
+        ProgressionContent.Build(host, scene);
     }
 
     private static Entity BuildCamera()
@@ -49,6 +50,7 @@ public static class GameScene
         camera.NearClip = 0.3f;
         camera.FarClip = 500f;
         camera.BackgroundColor = Palette.Sky;
+        e.AddComponent<VisibilityManager>();
         return e;
     }
 
@@ -136,7 +138,7 @@ public static class GameScene
         scene.MainCanvas = e;
         var banner = UiFactory.Panel(e, "TitleBanner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(640, 210), new Vector2(0, -36));
         banner.RaycastTarget = false;
-        var title = UiFactory.Label(e, "Title", "蛇蛇大作战", 96, Palette.Title, TextAlignment.MiddleCenter,
+        var title = UiFactory.Label(e, "Title", "蛇蛇竞技场", 96, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(900, 140), new Vector2(0, -62));
         title.Bold = true;
         UiFactory.Label(e, "Subtitle", "Snake Arena", 36, Palette.Title, TextAlignment.MiddleCenter,

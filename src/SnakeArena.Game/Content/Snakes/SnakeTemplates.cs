@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Content.Snakes;
@@ -55,6 +56,7 @@ public static class SnakeTemplates
         Shape(model, "Tongue", PrimitiveShape.Cube, new Vector3(0, -0.12f, 0.95f), new Vector3(0.1f, 0.03f, 0.4f), Tongue);
         AddFeature(model, look);
         AddGulp(model);
+        head.AddComponent<VisibilityController>();
 
         completeHead?.Invoke(head);
         return head;
@@ -84,6 +86,7 @@ public static class SnakeTemplates
         var e = new Entity(name) { Tag = Tags.SnakeBody, Layer = Layers.Snake };
         e.AddComponent<SnakeBodyManager>().snakeType = SnakeType.Enemy;
         e.AddComponent<SphereCollider>().Radius = radius;
+        e.AddComponent<VisibilityController>();
         return e;
     }
 

@@ -57,6 +57,7 @@ public static partial class GameScene
         camera.FarClip = 500f;
         camera.BackgroundColor = Palette.Sky;
         e.AddComponent<VisibilityManager>();
+        e.AddComponent<PerformanceSet>();
         return e;
     }
 

@@ -72,6 +72,12 @@ public sealed class SnakeController : Component
     /// <summary>The set-up has finished.</summary>
     public bool IsInited { get; private set; }
 
+    // Swell waves that have run their course, to be used again by the next growth steps.
+    private readonly Stack<SwellWave> spareWaves = new();
+    private readonly Action<SwellWave> keepWave;
+
+    public SnakeController() => keepWave = spareWaves.Push;
+
     private bool templatesLookedUp;
     private bool missingTemplateReported;
 
@@ -322,15 +328,18 @@ public sealed class SnakeController : Component
         var scale = Entity.LocalScale + new Vector3(GrowthScaleStep);
         Entity.LocalScale = scale;
         var kind = State?.snakeType ?? SnakeType.Enemy;
-        float delay = 0f;
+        // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
+        // chain, which each segment's scale task points to.
+        var wave = spareWaves.Count > 0 ? spareWaves.Pop() : new SwellWave();
+        wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep, keepWave);
+        var swell = StartTask(wave);
         for (int i = 0; i < bodyParts.Count; i++)
         {
             if (bodyParts[i].GetComponent<SnakeBodyManager>() is { } segment)
             {
-                segment.Eat(scale, SegmentScaleDuration, delay);
+                segment.eatTask = swell;
                 segment.snakeType = kind;
             }
-            delay += SegmentScaleDelayStep;
         }
         yield return null;
 

@@ -1,25 +1,5 @@
 namespace SnakeArena.Engine;
 
-public sealed class GameHostOptions
-{
-    /// <summary>Seed of the random source; null picks one from the clock.</summary>
-    public int? Seed { get; init; }
-
-    /// <summary>Preferences file; null keeps preferences in memory only (tests).</summary>
-    public string? PrefsPath { get; init; }
-
-    /// <summary>Folder holding fonts, sprites, clips and text tables; null looks beside the executable.</summary>
-    public string? AssetsRoot { get; init; }
-
-    public IHostSdk? HostSdk { get; init; }
-
-    /// <summary>The host SDK bridge gives its fixed test answers and never calls the SDK (the desktop's "--test-mode").</summary>
-    public bool TestMode { get; init; }
-
-    public int ScreenWidth { get; init; } = 1280;
-    public int ScreenHeight { get; init; } = 720;
-}
-
 /// <summary>
 /// The engine instance: clock, entities, scenes, tasks, physics, UI, audio, assets,
 /// preferences and the host SDK. One tick is one frame of the game.
@@ -52,7 +32,7 @@ public sealed class GameHost : IDisposable
         Tasks = new TaskRunner(Time);
         Scenes = new SceneManager(this);
         Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
-        Prefs = options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory();
+        Prefs = options.Prefs ?? (options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory());
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Quality = new QualitySettings();
         Physics = new PhysicsWorld(this);
@@ -132,7 +112,7 @@ public sealed class GameHost : IDisposable
 
     public void Tick()
     {
-        if (disposed) throw new ObjectDisposedException(nameof(GameHost));
+        ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
         Time.Advance();
         HostSdk.Tick(Time.UnscaledDeltaTime);
@@ -301,6 +281,7 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         Prefs.Flush();
+        Prefs.Dispose();
         Audio.Dispose();
         Singletons.Clear();
         if (current == this) current = null;

@@ -7,11 +7,6 @@ using SnakeArena.Game.Shell;
 
 namespace SnakeArena.Game.Content;
 
-public static partial class GameScene
-{
-    static partial void AddMatchFlow(GameHost host, GameSceneParts scene) => MatchFlowContent.Build(host, scene);
-}
-
 /// <summary>
 /// The match flow's part of the "Game" scene: the host SDK bridge (kept for the whole run),
 /// the match controller with the menu's start control, the panel manager, and the panels it
@@ -69,6 +64,7 @@ public static class MatchFlowContent
         ui.gameOverPanel = BuildGameOverPanel(canvas, match, out var table);
         ui.leaderboardsPanel = RankLadderPanelBuilder.Build(canvas, () => ui.OpenOrCloseLeaderboards(false));
         ui.settingPanel = BuildPlainPanel(canvas, SettingPanelName, "设置", () => ui.OpenOrCloseSettingPanel(false));
+        SettingsPanelContent.AddSwitches(ui.settingPanel, ui.settingPanel.FindChild("CardEdge")!.FindChild("Card")!);
         ui.rewardPanel = BuildRewardPanel(canvas, ui, out var confirm);
         ui.getRewardyes = confirm;
 

@@ -121,6 +121,7 @@ public sealed class DesktopApp
         var wanted = FramePacing.For(options, 0);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (wanted.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             prefs.Dispose();

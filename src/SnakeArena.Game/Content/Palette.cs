@@ -13,7 +13,11 @@ public static class Palette
     public static readonly Color WallCap = Color.FromHex("#FFD166");
     public static readonly Color Outside = Color.FromHex("#3D5A80");
 
-    public static readonly Color PanelBack = Color.FromHex("#1B2540D9");
+    public static readonly Color PanelBack = Color.FromHex("#1B2540EE");
+    public static readonly Color Banner = Color.FromHex("#1B2540");
+    public static readonly Color Subtitle = Color.FromHex("#FFD166");
+    public static readonly Color Pad = Color.FromHex("#C9EFA6");
+    public static readonly Color PadRim = Color.FromHex("#74B84F");
     public static readonly Color ButtonFace = Color.FromHex("#FFB627");
     public static readonly Color ButtonText = Color.FromHex("#3A2200");
     public static readonly Color Title = Color.FromHex("#FFF4D6");

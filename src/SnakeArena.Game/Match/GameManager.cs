@@ -92,6 +92,9 @@ public sealed class GameManager : Component
 
     private TaskHandle? countdownTask;
 
+    /// <summary>The coins the end of this match paid, for the game-over panel.</summary>
+    public int coinsPaid;
+
     /// <summary>Display names for computer snakes, drawn at random; a name in use is drawn again.</summary>
     public string[] possibleNames =
     [
@@ -442,6 +445,7 @@ public sealed class GameManager : Component
             return;
         }
         prefs.SetIntPlayerPrefs(PlayerPrefsKeys.Coin, prefs.coin + amount);
+        coinsPaid += amount;
     }
 
     private void SetClock(string text)

@@ -13,6 +13,9 @@ public sealed class GameHostOptions
 
     public IHostSdk? HostSdk { get; init; }
 
+    /// <summary>The host SDK bridge gives its fixed test answers and never calls the SDK (the desktop's "--test-mode").</summary>
+    public bool TestMode { get; init; }
+
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }
@@ -58,6 +61,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem();
         Assets = new AssetLibrary(options.AssetsRoot ?? AssetLibrary.DefaultRoot());
         HostSdk = options.HostSdk ?? new NullHostSdk();
+        Singletons = new Singletons(this);
     }
 
     /// <summary>The host of this thread: the one created last, or the one ticking.</summary>
@@ -81,6 +85,7 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public AssetLibrary Assets { get; }
     public IHostSdk HostSdk { get; set; }
+    public Singletons Singletons { get; }
     internal Lifecycle Lifecycle { get; }
 
     public bool IsDisposed => disposed;
@@ -202,7 +207,8 @@ public sealed class GameHost : IDisposable
 
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
+        if (component.IsDestroyed || component.destroyQueued) return;
+        component.destroyQueued = true;
         componentDestroyQueue.Add(component);
     }
 
@@ -292,6 +298,7 @@ public sealed class GameHost : IDisposable
         disposed = true;
         Prefs.Flush();
         Audio.Dispose();
+        Singletons.Clear();
         if (current == this) current = null;
     }
 }

@@ -328,7 +328,8 @@ public sealed class GameManager : Component
             Log.Error("GameManager: there are no head templates to make a computer snake from.");
             return;
         }
-        var template = enemyHeads[Host.Random.Range(0, enemyHeads.Count)];
+        // A look of its own where one is free; the player's only when there is no other.
+        var template = SnakeLookChoice.Pick(enemyHeads, enemysParent, playerHead, Host.Random);
         if (template == null)
         {
             Log.Error("GameManager: a head template of the catalogue is missing; no computer snake is made.");

@@ -153,6 +153,7 @@ public static partial class GameScene
             new Vector2(0.5f, 0.5f), new Vector2(200, 64), Vector2.Zero);
         clock.Bold = true;
         scene.CountDownText = clock;
+        FirstMatchHintContent.AddTo(e);
         return e;
     }
 }

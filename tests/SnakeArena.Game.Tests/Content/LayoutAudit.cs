@@ -7,7 +7,8 @@ namespace SnakeArena.Game.Tests.Content;
 /// <summary>
 /// Checks what one canvas shows against the game's layout rules: every control whole inside
 /// the window, no two controls overlapping unless one holds the other or a full-screen layer
-/// lies between them, text large enough to read and fitting its rectangle.
+/// lies between them, text large enough to read and fitting its rectangle. Content drawn
+/// over a plain image it lies wholly inside (a map on its frame) counts as held by it.
 /// </summary>
 /// <remarks>
 /// A control is an active element with something to see (an image that is not transparent, a
@@ -45,6 +46,8 @@ internal static class LayoutAudit
                 var (a, ra, la) = controls[i];
                 var (b, rb, lb) = controls[j];
                 if (la != lb || a.IsChildOf(b) || b.IsChildOf(a)) continue;
+                // Content drawn over a plain backdrop it lies wholly inside is held by it, as a child would be.
+                if (IsBackdrop(a) && Contains(ra, rb)) continue;
                 float w = MathF.Min(ra.XMax, rb.XMax) - MathF.Max(ra.XMin, rb.XMin);
                 float h = MathF.Min(ra.YMax, rb.YMax) - MathF.Max(ra.YMin, rb.YMin);
                 if (w > Tolerance && h > Tolerance)
@@ -99,6 +102,13 @@ internal static class LayoutAudit
             Collect(child, layer, screen, into);
         }
     }
+
+    private static bool IsBackdrop(Entity e) =>
+        e.GetComponent<Image>() is { IsVisible: true } && e.GetComponent<Text>() == null && e.GetComponent<Selectable>() == null;
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        inner.XMin >= outer.XMin - Tolerance && inner.YMin >= outer.YMin - Tolerance
+        && inner.XMax <= outer.XMax + Tolerance && inner.YMax <= outer.YMax + Tolerance;
 
     private static bool Covers(Rect r, Rect screen) =>
         r.XMin <= screen.XMin + 1 && r.YMin <= screen.YMin + 1 && r.XMax >= screen.XMax - 1 && r.YMax >= screen.YMax - 1;

@@ -111,8 +111,10 @@ public sealed class ScreenLayoutTests
         UiFactory.Panel(e, "Right", Color.White, new Vector2(0, 0), new Vector2(100, 100), new Vector2(90, 90));
         UiFactory.Label(e, "Tiny", "小", 14, Color.White, TextAlignment.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(60, 30), Vector2.Zero);
         UiFactory.Label(e, "Long", "Snake Arena", 40, Color.White, TextAlignment.MiddleCenter, new Vector2(0.5f, 0f), new Vector2(120, 60), new Vector2(0, 20));
-        // Held content and a full-screen layer's content are not overlaps.
+        // Held content, content over a backdrop it lies inside, and a full-screen layer's content are not overlaps.
         UiFactory.Button(e, "Held", "好", new Vector2(0.5f, 1f), new Vector2(120, 60), new Vector2(0, -20));
+        UiFactory.Panel(e, "Frame", Color.White, new Vector2(1, 0), new Vector2(200, 200), new Vector2(-20, 20));
+        UiFactory.Panel(e, "Framed", Color.White, new Vector2(1, 0), new Vector2(180, 180), new Vector2(-30, 30));
         var layer = UiFactory.Stretched(e, "Layer");
         layer.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
         UiFactory.Panel(layer, "OnLayer", Color.White, new Vector2(0, 0), new Vector2(100, 100), new Vector2(20, 20));

@@ -14,7 +14,7 @@ public static class PlayerMarker
     public const int Beads = 16;
     public const float Radius = 1.25f;
 
-    public static readonly Color HaloColor = new(1f, 1f, 1f, 0.32f);
+    public static readonly Color HaloColor = new(1f, 1f, 1f, 0.38f);
     public static readonly Color BeadColor = Color.FromHex("#FFFFFF");
     public static readonly Color LabelColor = Color.FromHex("#FFE066");
 
@@ -36,7 +36,7 @@ public static class PlayerMarker
             var bead = new Entity("Bead", marker) { LocalPosition = new Vector3(MathF.Sin(a) * Radius, 0.04f, MathF.Cos(a) * Radius) };
             var r = bead.AddComponent<MeshRenderer>();
             r.Shape = PrimitiveShape.Sphere;
-            r.LocalSize = new Vector3(0.2f);
+            r.LocalSize = new Vector3(0.26f);
             r.Color = BeadColor;
             r.Emissive = 0.6f;
         }

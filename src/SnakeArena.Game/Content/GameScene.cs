@@ -23,7 +23,7 @@ public static partial class GameScene
 
         var scene = new GameSceneParts();
         scene.Camera = BuildCamera();
-        BuildArena();
+        ArenaScenery.Build();
         scene.Enemys = new Entity("Enemys");
         BuildCentrePiece();
         BuildMainCanvas(scene);
@@ -53,55 +53,8 @@ public static partial class GameScene
         camera.OrthographicSize = ArenaLayout.CameraSize;
         camera.NearClip = 0.3f;
         camera.FarClip = 500f;
-        camera.BackgroundColor = Palette.Sky;
+        camera.BackgroundColor = Palette.Outside; // never seen past the ground, but the same dark if it were
         return e;
-    }
-
-    private static void BuildArena()
-    {
-        var arena = new Entity("Arena") { Position = ArenaLayout.Centre };
-
-        // A checker of tiles so that movement shows everywhere on the floor.
-        var floor = new Entity("Floor", arena);
-        float r = ArenaLayout.FloorRadius;
-        int n = (int)MathF.Ceiling(r / ArenaLayout.TileSize);
-        for (int ix = -n; ix < n; ix++)
-        {
-            for (int iz = -n; iz < n; iz++)
-            {
-                var centre = new Vector3((ix + 0.5f) * ArenaLayout.TileSize, 0, (iz + 0.5f) * ArenaLayout.TileSize);
-                if (new Vector2(centre.X, centre.Z).Length() > r) continue;
-                var tile = new Entity("Tile", floor) { LocalPosition = centre - new Vector3(0, 0.05f, 0) };
-                var mr = tile.AddComponent<MeshRenderer>();
-                mr.Shape = PrimitiveShape.Plane;
-                mr.LocalSize = new Vector3(ArenaLayout.TileSize, 1, ArenaLayout.TileSize);
-                mr.Color = ((ix + iz) & 1) == 0 ? Palette.FloorLight : Palette.FloorDark;
-            }
-        }
-
-        // A ring of wall blocks, each a trigger the snake heads bump into.
-        var walls = new Entity("Walls", arena);
-        float step = MathF.Tau / ArenaLayout.WallSegments;
-        float length = 2 * ArenaLayout.WallRadius * MathF.Tan(step / 2) + 0.6f;
-        for (int i = 0; i < ArenaLayout.WallSegments; i++)
-        {
-            float a = i * step;
-            var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var wall = new Entity("Wall", walls) { Tag = "Wall" };
-            wall.LocalPosition = outward * (ArenaLayout.WallRadius + ArenaLayout.WallThickness / 2) + new Vector3(0, ArenaLayout.WallHeight / 2, 0);
-            wall.LocalRotation = Rotations.LookRotation(outward);
-            var size = new Vector3(length, ArenaLayout.WallHeight, ArenaLayout.WallThickness);
-            wall.AddComponent<BoxCollider>().Size = size;
-            var body = wall.AddComponent<MeshRenderer>();
-            body.Shape = PrimitiveShape.Cube;
-            body.LocalSize = size;
-            body.Color = Palette.Wall;
-            var cap = new Entity("WallCap", wall) { LocalPosition = new Vector3(0, ArenaLayout.WallHeight / 2, 0) };
-            var capRenderer = cap.AddComponent<MeshRenderer>();
-            capRenderer.Shape = PrimitiveShape.Cube;
-            capRenderer.LocalSize = new Vector3(length, 0.4f, ArenaLayout.WallThickness + 0.4f);
-            capRenderer.Color = Palette.WallCap;
-        }
     }
 
     /// <summary>The starting pad at the centre: two soft rings the player's snake waits on while the menu shows.</summary>

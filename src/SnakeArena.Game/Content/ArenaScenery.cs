@@ -67,7 +67,7 @@ public static class ArenaScenery
         {
             float a = i * step;
             var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var wall = new Entity("Wall", walls) { Tag = "Wall" };
+            var wall = new Entity("Wall", walls) { Tag = Tags.Wall };
             wall.LocalPosition = outward * (ArenaLayout.WallRadius + thickness / 2) + new Vector3(0, ArenaLayout.WallHeight / 2, 0);
             wall.LocalRotation = Rotations.LookRotation(outward);
             wall.AddComponent<BoxCollider>().Size = new Vector3(length, ArenaLayout.WallHeight, thickness);

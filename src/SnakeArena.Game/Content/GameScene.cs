@@ -34,6 +34,7 @@ public static partial class GameScene
         AddMatchFlow(host, scene);
         AddCameraAndLabels(host, scene);
         AddLeaderboards(host, scene);
+        AddProgression(host, scene);
     }
 
     // The subsystems' parts of the scene; each is written in a file of its own.
@@ -42,10 +43,11 @@ public static partial class GameScene
     static partial void AddMatchFlow(GameHost host, GameSceneParts scene);
     static partial void AddCameraAndLabels(GameHost host, GameSceneParts scene);
     static partial void AddLeaderboards(GameHost host, GameSceneParts scene);
+    static partial void AddProgression(GameHost host, GameSceneParts scene);
 
     private static Entity BuildCamera()
     {
-        var e = new Entity("Main Camera") { Tag = "MainCamera" };
+        var e = new Entity("Main Camera") { Tag = Tags.MainCamera };
         e.Position = ArenaLayout.Centre + ArenaLayout.CameraOffset;
         e.Rotation = Rotations.Euler(ArenaLayout.CameraPitch, 0, 0);
         var camera = e.AddComponent<Camera>();
@@ -54,6 +56,8 @@ public static partial class GameScene
         camera.NearClip = 0.3f;
         camera.FarClip = 500f;
         camera.BackgroundColor = Palette.Outside; // never seen past the ground, but the same dark if it were
+        e.AddComponent<VisibilityManager>();
+        e.AddComponent<PerformanceSet>();
         return e;
     }
 
@@ -84,13 +88,15 @@ public static partial class GameScene
         var canvas = UiFactory.Canvas("MainCanvas", 10);
         var e = canvas.Entity;
         scene.MainCanvas = e;
-        var banner = UiFactory.Panel(e, "TitleBanner", Palette.Banner, new Vector2(0.5f, 1f), new Vector2(640, 200), new Vector2(0, -24));
+        // Narrow enough to sit between the menu's side columns in a 4:3 window (960 units
+        // across), with room for the title in either language.
+        var banner = UiFactory.Panel(e, "TitleBanner", Palette.Banner, new Vector2(0.5f, 1f), new Vector2(344, 140), new Vector2(0, -24));
         banner.RaycastTarget = false;
-        var title = UiFactory.Label(banner.Entity, "Title", "蛇蛇大作战", 96, Palette.Title, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(600, 118), new Vector2(0, -14));
+        var title = UiFactory.Label(banner.Entity, "Title", "蛇蛇竞技场", 48, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(330, 66), new Vector2(0, -12));
         title.Bold = true;
-        UiFactory.Label(banner.Entity, "Subtitle", "Snake Arena", 36, Palette.Subtitle, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(600, 48), new Vector2(0, -136));
+        UiFactory.Label(banner.Entity, "Subtitle", "Snake Arena", 28, Palette.Subtitle, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(330, 40), new Vector2(0, -84));
         var start = UiFactory.Button(e, "StartButton", "开始游戏", new Vector2(0.5f, 0f), new Vector2(320, 96), new Vector2(0, 110), 40);
         // The match controller's part of the scene binds the start control.
         scene.StartButton = start;

@@ -1,4 +1,5 @@
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
 
@@ -8,7 +9,8 @@ namespace SnakeArena.Game.Match;
 /// The hint over the first match of an installation: how to steer and what to do, in the
 /// player's language, for the first seconds of the match. It goes at the player's first
 /// press or steering key, and is never shown again: the store remembers it from the moment
-/// it shows, under a key of the game's own beside the ones the progress uses.
+/// it shows (on disk from the next save), under a key of the game's own beside the ones the
+/// progress uses.
 /// </summary>
 public sealed class FirstMatchHint : Component
 {
@@ -74,10 +76,10 @@ public sealed class FirstMatchHint : Component
     private void Show()
     {
         shown = true;
+        // A plain write: it reaches the disk with the match's own save at its end (or at exit).
         Host.Prefs.SetInt(SeenKey, 1);
-        Host.Prefs.Save();
         if (panel == null) return;
-        if (label != null) label.Content = TextFor(Host.Prefs.GetString(PlayerPrefsKeys.Lang, "zh"));
+        if (label != null) label.Content = TextFor(LocalizationManager.Existing?.language ?? Host.Prefs.GetString(PlayerPrefsKeys.Lang, "zh"));
         panel.SetActive(true);
         faded = panel.GetComponentsInChildren<Graphic>().ToArray();
         fadedColors = faded.Select(g => g.Color).ToArray();

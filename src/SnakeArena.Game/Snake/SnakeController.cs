@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
+using SnakeArena.Game.Progression;
 
 namespace SnakeArena.Game.Snake;
 
@@ -33,7 +33,6 @@ public sealed class SnakeController : Component
     public const float SegmentScaleDuration = 0.1f;
     public const float SegmentScaleDelayStep = 0.03f;
 
-    private const string CloneSuffix = "(Clone)";
 
     /// <summary>Body segment template of this head's look.</summary>
     public Template? bodyPartTemplate;
@@ -46,8 +45,8 @@ public sealed class SnakeController : Component
 
     public SnakeStateManager? snakeStateManager;
 
-    /// <summary>The effects component of the head (an <c>FXManager</c>).</summary>
-    public Component? fXManager;
+    /// <summary>The effects component of the head.</summary>
+    public IHeadEffects? fXManager;
 
     /// <summary>The first animator on the head or among its children; takes the "Eat" trigger.</summary>
     public Animator? animator;
@@ -73,13 +72,19 @@ public sealed class SnakeController : Component
     /// <summary>The set-up has finished.</summary>
     public bool IsInited { get; private set; }
 
+    // Swell waves that have run their course, to be used again by the next growth steps.
+    private readonly Stack<SwellWave> spareWaves = new();
+    private readonly Action<SwellWave> keepWave;
+
+    public SnakeController() => keepWave = spareWaves.Push;
+
     private bool templatesLookedUp;
     private bool missingTemplateReported;
 
     private SnakeStateManager? State => snakeStateManager ??= GetComponent<SnakeStateManager>();
 
     /// <summary>The snake's root entity carries the tag "Player".</summary>
-    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+    public bool IsPlayer => this.IsPlayerSnake();
 
     // ---- Lifecycle ------------------------------------------------------------------------
 
@@ -115,7 +120,7 @@ public sealed class SnakeController : Component
     {
         LookUpTemplates();
         snakeStateManager = GetComponent<SnakeStateManager>();
-        fXManager = LateBound.OnEntity(Entity, LateBound.FXManager);
+        fXManager = GetComponent<IHeadEffects>();
         animator = GetComponentInChildren<Animator>();
         // The joystick may have been built after the snake in the scene.
         if (joystick == null && IsPlayer) joystick = Host.FindObjectOfType<SnakeMoveController>();
@@ -149,8 +154,8 @@ public sealed class SnakeController : Component
         missingTemplateReported = bodyPartTemplate == null || tailPartTemplate == null;
     }
 
-    /// <summary>The head's name without any "(Clone)": the name of its template.</summary>
-    private string HeadName => Entity.Name.Replace(CloneSuffix, "", StringComparison.Ordinal);
+    /// <summary>The name of the head's template (a head built directly is named after its look).</summary>
+    private string HeadName => Entity.SourceTemplate?.Name ?? Entity.Name;
 
     private void SnakeStart() => snakeTask = StartTask(SnakeStartTask());
 
@@ -164,7 +169,7 @@ public sealed class SnakeController : Component
     {
         while (true)
         {
-            if (GameManager.instance is { isGameStart: true })
+            if (Singletons.Of<IMatchState>() is { isGameStart: true })
             {
                 if (joystick != null && IsPlayer)
                 {
@@ -174,7 +179,7 @@ public sealed class SnakeController : Component
                 var heading = new Vector3(moveDirection.X, 0f, moveDirection.Y);
                 // The head turns at once; smooth turning is the segments' business.
                 Entity.Rotation = Rotations.LookRotation(heading);
-                if (GameManager.instance is not { isGameOver: true })
+                if (Singletons.Of<IMatchState>() is not { isGameOver: true })
                 {
                     float speed = State?.currentmoveSpeed ?? 0f;
                     Entity.Position += heading * (speed * Time.FixedDeltaTime);
@@ -323,19 +328,22 @@ public sealed class SnakeController : Component
         var scale = Entity.LocalScale + new Vector3(GrowthScaleStep);
         Entity.LocalScale = scale;
         var kind = State?.snakeType ?? SnakeType.Enemy;
-        float delay = 0f;
+        // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
+        // chain, which each segment's scale task points to.
+        var wave = spareWaves.Count > 0 ? spareWaves.Pop() : new SwellWave();
+        wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep, keepWave);
+        var swell = StartTask(wave);
         for (int i = 0; i < bodyParts.Count; i++)
         {
             if (bodyParts[i].GetComponent<SnakeBodyManager>() is { } segment)
             {
-                segment.Eat(scale, SegmentScaleDuration, delay);
+                segment.eatTask = swell;
                 segment.snakeType = kind;
             }
-            delay += SegmentScaleDelayStep;
         }
         yield return null;
 
-        if (GameManager.instance is { isGameStart: true } && State is { } state)
+        if (Singletons.Of<IMatchState>() is { isGameStart: true } && State is { } state)
         {
             state.currentmoveSpeed += GrowthSpeedStep;
             state.currentnodeMoveSpeed = state.currentmoveSpeed;
@@ -394,19 +402,19 @@ public sealed class SnakeController : Component
     {
         try
         {
-            // The effects component (FXManager) and the audio manager (MusicManager) belong to
-            // later subsystems; until they are there the step reports the start order and goes on.
-            if (fXManager is not { IsAlive: true } fx) return false;
-            if (LateBound.Call(fx, "HasFX", LevelUpEffect) is not true) LateBound.Call(fx, "ShowFX", LevelUpEffect);
+            // A head without its effects, or a player without the audio manager, reports the start order and grows on.
+            if (fXManager is not { } fx || fx is Component { IsAlive: false }) return false;
+            if (!fx.HasFX(LevelUpEffect)) fx.ShowFX(LevelUpEffect);
             if (IsPlayer)
             {
-                if (LateBound.Instance(LateBound.MusicManager) is not { } music) return false;
-                LateBound.Call(music, "PlayOneShot", LateBound.Get(music, "levelUp"));
+                if (MusicManager.instance is not { } music) return false;
+                music.PlayOneShot(music.levelUp);
             }
             return true;
         }
-        catch (Exception)
+        catch (Exception ex)
         {
+            Log.Error($"SnakeController: the level-up effect of '{HeadName}' failed: {ex.Message}");
             return false;
         }
     }

@@ -8,7 +8,9 @@ namespace SnakeArena.Game.Tests.Content;
 /// Checks what one canvas shows against the game's layout rules: every control whole inside
 /// the window, no two controls overlapping unless one holds the other or a full-screen layer
 /// lies between them, text large enough to read and fitting its rectangle. Content drawn
-/// over a plain image it lies wholly inside (a map on its frame) counts as held by it.
+/// over a plain image it lies wholly inside (a map on its frame) counts as held by it, the
+/// parts of a picture made of several images are one control, and a label takes up only
+/// the room its lines need where its alignment puts them.
 /// </summary>
 /// <remarks>
 /// A control is an active element with something to see (an image that is not transparent, a
@@ -46,6 +48,8 @@ internal static class LayoutAudit
                 var (a, ra, la) = controls[i];
                 var (b, rb, lb) = controls[j];
                 if (la != lb || a.IsChildOf(b) || b.IsChildOf(a)) continue;
+                // The parts of one picture (a key drawn from a ring, a shaft and teeth) lie on each other.
+                if (PictureOf(a, la) is { } picture && picture == PictureOf(b, lb)) continue;
                 // Content drawn over a plain backdrop it lies wholly inside is held by it, as a child would be.
                 if (IsBackdrop(a) && Contains(ra, rb)) continue;
                 float w = MathF.Min(ra.XMax, rb.XMax) - MathF.Max(ra.XMin, rb.XMin);
@@ -98,9 +102,34 @@ internal static class LayoutAudit
                 Collect(child, child, screen, into);
                 continue;
             }
+            if (child.GetComponent<Text>() is { } text && !string.IsNullOrWhiteSpace(text.Content)) r = GlyphBounds(text, r);
             if (IsControl(child) && r.Width > Tolerance && r.Height > Tolerance) into.Add((child, r, layer));
             Collect(child, layer, screen, into);
         }
+    }
+
+    /// <summary>
+    /// The outermost element above <paramref name="e"/>, short of its layer, under which there
+    /// is nothing but images: no label and nothing to press. Null when there is none.
+    /// </summary>
+    private static Entity? PictureOf(Entity e, Entity layer)
+    {
+        Entity? picture = null;
+        for (var x = e.Parent; x != null && x != layer && x.GetComponent<Canvas>() is not { IsRootCanvas: true }; x = x.Parent)
+        {
+            if (!OnlyImages(x)) break;
+            picture = x;
+        }
+        return picture;
+    }
+
+    private static bool OnlyImages(Entity e)
+    {
+        if (e.GetComponent<Selectable>() != null) return false;
+        if (e.GetComponent<Text>() is { } t && !string.IsNullOrWhiteSpace(t.Content)) return false;
+        foreach (var child in e.Children)
+            if (child.ActiveInHierarchy && !OnlyImages(child)) return false;
+        return true;
     }
 
     private static bool IsBackdrop(Entity e) =>
@@ -123,6 +152,18 @@ internal static class LayoutAudit
             return true;
         }
         return false;
+    }
+
+    /// <summary>Where a label's lines are drawn inside its rectangle, by its alignment: the part of it that shows.</summary>
+    private static Rect GlyphBounds(Text text, Rect rect)
+    {
+        var scale = text.RectTransform.ScreenScale;
+        float bold = text.Bold ? 1.05f : 1f;
+        var lines = text.GetLines(s => EstimatedWidth(s) * text.FontSize * bold);
+        float w = lines.Max(l => EstimatedWidth(l)) * text.FontSize * bold * scale.X;
+        float h = text.FontSize * (1 + 1.18f * text.LineSpacing * (lines.Count - 1)) * scale.Y;
+        var anchor = text.AlignmentAnchor;
+        return new Rect(rect.X + anchor.X * (rect.Width - w), rect.Y + anchor.Y * (rect.Height - h), w, h);
     }
 
     private static void CheckText(Text text, List<string> faults)

@@ -2,6 +2,7 @@ using System.Numerics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
+using SnakeArena.Game.Progression;
 
 namespace SnakeArena.Game.Tests.Content;
 
@@ -12,20 +13,34 @@ namespace SnakeArena.Game.Tests.Content;
 /// </summary>
 public sealed class ScreenLayoutTests
 {
-    public static TheoryData<int, int> Sizes => new()
-    {
-        { 1024, 600 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 }, // 16:9 and near it
-        { 1024, 768 }, { 1600, 1200 },                                   // 4:3
-        { 1720, 720 }, { 2560, 1080 },                                   // 21:9
-        { 720, 1280 }, { 608, 1080 },                                    // portrait 9:16
-        { 1500, 500 }, { 700, 1000 },
-    };
+    private static readonly (int Width, int Height)[] Windows =
+    [
+        (1024, 600), (1280, 720), (1920, 1080), (2560, 1440), // 16:9 and near it
+        (1024, 768), (1600, 1200),                            // 4:3
+        (1720, 720), (2560, 1080),                            // 21:9
+        (720, 1280), (608, 1080),                             // portrait 9:16
+        (1500, 500), (700, 1000),
+    ];
 
-    private static GameHost StartGame(int width, int height)
+    /// <summary>Every window in both languages: the English texts are longer.</summary>
+    public static TheoryData<int, int, string> Sizes
+    {
+        get
+        {
+            var data = new TheoryData<int, int, string>();
+            foreach (var (w, h) in Windows)
+                foreach (var lang in new[] { "zh", "en" })
+                    data.Add(w, h, lang);
+            return data;
+        }
+    }
+
+    private static GameHost StartGame(int width, int height, string lang = "zh")
     {
         Engine.Log.ToConsole = false;
         var host = new GameHost(new GameHostOptions { Seed = 5, ScreenWidth = width, ScreenHeight = height });
         GameBootstrap.Install(host);
+        host.Prefs.SetString(PlayerPrefsKeys.Lang, lang);
         host.Start(GameScene.Name);
         host.RunTicks(3);
         return host;
@@ -45,32 +60,34 @@ public sealed class ScreenLayoutTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Every_canvas_and_every_panel_on_it_fits_the_window(int width, int height)
+    public void Every_canvas_and_every_panel_on_it_fits_the_window(int width, int height, string lang)
     {
-        using var host = StartGame(width, height);
+        using var host = StartGame(width, height, lang);
         var faults = new List<string>();
         foreach (var canvas in RootCanvases(host))
         {
             var root = canvas.Entity;
             bool wasShown = root.ActiveSelf;
             root.SetActive(true);
+            host.RunTicks(1); // bound labels take their language's text
             faults.AddRange(LayoutAudit.Check(canvas).Select(f => $"{root.Name}: {f}"));
             foreach (var panel in HiddenPanels(root))
             {
                 panel.SetActive(true);
+                host.RunTicks(1);
                 faults.AddRange(LayoutAudit.Check(canvas).Select(f => $"{root.Name} with {panel.Name}: {f}"));
                 panel.SetActive(false);
             }
             root.SetActive(wasShown);
         }
-        Assert.True(faults.Count == 0, $"at {width} × {height}:\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, $"at {width} × {height} in {lang}:\n" + string.Join("\n", faults));
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_match_and_the_end_table_fit_the_window(int width, int height)
+    public void The_match_and_the_end_table_fit_the_window(int width, int height, string lang)
     {
-        using var host = StartGame(width, height);
+        using var host = StartGame(width, height, lang);
         var match = GameManager.instance!;
         match.GameStart();
         host.RunTicks(240); // the ranking rows fill with real names and levels
@@ -79,14 +96,14 @@ public sealed class ScreenLayoutTests
         match.GameOver();
         host.RunTicks(2);
         faults.AddRange(CheckShownCanvases(host, "at the end"));
-        Assert.True(faults.Count == 0, $"at {width} × {height}:\n" + string.Join("\n", faults));
+        Assert.True(faults.Count == 0, $"at {width} × {height} in {lang}:\n" + string.Join("\n", faults));
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void On_the_menu_the_players_snake_shows_in_the_clear(int width, int height)
+    public void On_the_menu_the_players_snake_shows_in_the_clear(int width, int height, string lang)
     {
-        using var host = StartGame(width, height);
+        using var host = StartGame(width, height, lang);
         var head = GameManager.instance!.playerHead!;
         var camera = Camera.FindMain(host)!;
         var menu = host.Find(GameManager.MainCanvasName)!.GetComponent<Canvas>()!;

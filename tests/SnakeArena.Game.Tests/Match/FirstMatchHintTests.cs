@@ -1,6 +1,6 @@
 using SnakeArena.Engine;
 using SnakeArena.Game.Match;
-using SnakeArena.Game.Progression;
+using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Tests.Match;
 
@@ -67,7 +67,7 @@ public sealed class FirstMatchHintTests
     public void The_hint_is_in_english_when_that_is_the_players_language()
     {
         using var m = new MatchFlowScene();
-        m.Host.Prefs.SetString(PlayerPrefsKeys.Lang, "en");
+        LocalizationManager.GetInstance.setLang("en");
         m.PressStart();
         m.Host.RunTicks(1);
         Assert.Equal(FirstMatchHint.EnglishText, Shown(Hint(m)));
@@ -82,8 +82,9 @@ public sealed class FirstMatchHintTests
         m.Host.RunTicks(1);
         Assert.True(Hint(m).IsShowing);
 
-        // Remembered the moment it showed, so quitting during the first match keeps it seen.
+        // Remembered the moment it showed, so leaving during the first match keeps it seen.
         Assert.Equal(1, m.Host.Prefs.GetInt(FirstMatchHint.SeenKey));
+        Assert.True(m.Host.Prefs.IsDirty); // stored with the next save
         var after = Snapshot(m.Host.Prefs);
         after.Remove(FirstMatchHint.SeenKey);
         Assert.Equal(before, after);

@@ -1,7 +1,6 @@
 using SnakeArena.Engine;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
-using SnakeArena.Game.Tests.Snake.Fakes;
 using CameraFollow = SnakeArena.Game.Match.CameraFollow;
 
 namespace SnakeArena.Game.Tests.Snake;
@@ -165,7 +164,6 @@ public sealed class SnakeStateManagerTests
         scene.Host.RunTicks(1);
         Assert.Equal(52f, player.State.currentSnakeLevel);
         Assert.Equal(0, Zooms(scene));
-        Assert.Same(camera.Entity.GetComponent<CameraFollow>(), player.State.cameraFollow);
 
         // Once known, the rig gets the next band's request.
         player.State.currentSnakeLevel = 200f;

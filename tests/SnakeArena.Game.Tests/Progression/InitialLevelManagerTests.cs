@@ -16,7 +16,7 @@ public sealed class InitialLevelManagerTests
     };
 
     private static Button UpgradeButton(MenuScene scene, string upgrade) =>
-        MenuScene.ButtonIn(scene.MainCanvas.FindChild("Upgrade_" + upgrade)!, "UpgradeButton");
+        MenuScene.ButtonIn(scene.MainCanvas.FindChild(UpgradePanelBuilder.RowName(upgrade))!, UpgradePanelBuilder.ButtonName);
 
     [Fact]
     public void The_menu_shows_levels_prices_and_balances_of_a_fresh_installation()

@@ -30,6 +30,7 @@ public static class MenuStyle
     public static readonly Color QuietText = Color.FromHex("#1B2540");
     public static readonly Color GreenFace = Color.FromHex("#06D6A0");
     public static readonly Color GreenText = Color.FromHex("#05352A");
+    public static readonly Color Badge = Color.FromHex("#FF3B5C");
     public static readonly Color UnusableFace = Color.FromHex("#596079");
     public static readonly Color UnusableText = Color.FromHex("#A7AEC4");
 }

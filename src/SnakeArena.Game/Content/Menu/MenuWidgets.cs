@@ -102,8 +102,8 @@ public static class MenuWidgets
         for (int i = 0; i < xs.Length; i++)
             Block(palm, "Finger" + (i + 1), MenuStyle.Skin, new Vector2(0.9f * u, heights[i] * u), new Vector2(xs[i] * u, (heights[i] / 2 + 1.5f) * u));
         Block(palm, "Thumb", MenuStyle.Skin, new Vector2(1.9f * u, 0.85f * u), new Vector2(-2.7f * u, 0.5f * u));
-        var key = UiFactory.Element(hand, "HeldKey", Middle, new Vector2(1.6f * u, 1.6f * u), new Vector2(0.2f * u, 3.2f * u));
-        KeyPicture(key, 1.6f * u);
+        var key = UiFactory.Element(hand, "HeldKey", Middle, new Vector2(2.2f * u, 2.2f * u), new Vector2(0.3f * u, 3.0f * u));
+        KeyPicture(key, 2.2f * u);
         return hand;
     }
 

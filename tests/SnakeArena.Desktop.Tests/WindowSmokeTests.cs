@@ -27,6 +27,9 @@ public sealed class WindowSmokeTests : IDisposable
         return null;
     }
 
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, tool)));
+
     private static (int Code, string Out, string Err) Run(string fileName, IEnumerable<string> args, IDictionary<string, string?>? env = null)
     {
         var start = new ProcessStartInfo(fileName) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -203,5 +206,28 @@ public sealed class WindowSmokeTests : IDisposable
 
         Assert.True(code == 1, $"exit {code}\n{stdout}\n{stderr}");
         Assert.StartsWith($"The font '{Path.Combine(fonts, damaged)}' is damaged: ", Assert.Single(Lines(stderr)));
+    }
+
+    [Fact]
+    public void A_click_shorter_than_a_frame_presses_the_start_button()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb == null || !OnPath("xdotool"))
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run or xdotool is missing on the CI machine.");
+            return;
+        }
+        var log = Path.Combine(folder, "game.log");
+        // xdotool's click sends the press and the release at once: both land inside one frame.
+        var script = $"dotnet '{GameDll}' --seed 1 --prefs '{Path.Combine(folder, "prefs.json")}' > '{log}' 2>&1 & pid=$!; "
+                   + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.1; done; sleep 0.5; "
+                   + "xdotool mousemove 640 560 click 1; "
+                   + $"for i in $(seq 1 100); do grep -q 'changeState(2)' '{log}' && break; sleep 0.1; done; "
+                   + "kill -TERM $pid; wait $pid";
+        var (code, stdout, stderr) = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script });
+
+        var output = File.ReadAllText(log);
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}\n{output}");
+        Assert.Contains("Constant: changeState(2)", output);
     }
 }

@@ -121,6 +121,7 @@ public sealed class DesktopApp
         var wanted = FramePacing.For(options, 0);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (wanted.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
             prefs.Dispose();
@@ -254,13 +255,25 @@ public sealed class DesktopApp
         foreach (var label in host.World.FindObjectsOfType<TextLabel3D>(includeInactive: true)) yield return label.Text;
     }
 
-    private static void ToggleFullScreen()
+    // The window's place and size before it went full screen, to come back to.
+    private (int X, int Y, int Width, int Height)? windowed;
+
+    private void ToggleFullScreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
+            // Leaving full screen keeps the monitor's size by itself; the window goes back where it was.
+            if (windowed is { } w)
+            {
+                Raylib.SetWindowSize(w.Width, w.Height);
+                Raylib.SetWindowPosition(w.X, w.Y);
+            }
+            windowed = null;
             return;
         }
+        var position = Raylib.GetWindowPosition();
+        windowed = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         int monitor = Raylib.GetCurrentMonitor();
         Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.ToggleFullscreen();

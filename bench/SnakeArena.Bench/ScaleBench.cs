@@ -15,6 +15,9 @@ namespace SnakeArena.Bench;
 /// </summary>
 public static class ScaleBench
 {
+    private static readonly int[] SnakeCounts = [25, 50, 100, 200];
+    private static readonly int[] SegmentCounts = [50, 100, 200, 400];
+
     private const int Items = 10_000;
     private const int TimedTicks = 600;
     private const int JudgedSnakes = 100, JudgedSegments = 200;
@@ -36,15 +39,17 @@ public static class ScaleBench
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
+        bool allocations = args.Contains("--allocations");
+        args = args.Where(a => a != "--allocations").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
         {
-            Print(Measure(n, s));
+            Print(Measure(n, s, allocations));
             return 0;
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS]  (SNAKES ≥ 1, SEGMENTS ≥ 4)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--allocations]  (SNAKES ≥ 1, SEGMENTS ≥ 4)");
             return 2;
         }
 
@@ -53,13 +58,13 @@ public static class ScaleBench
         Print(judged);
 
         Console.WriteLine("Doubling N at S = 200:");
-        var byN = new[] { 25, 50, 100, 200 }.Select(k => k == JudgedSnakes ? judged : Measure(k, JudgedSegments)).ToArray();
+        var byN = SnakeCounts.Select(k => k == JudgedSnakes ? judged : Measure(k, JudgedSegments)).ToArray();
         foreach (var r in byN) Print(r);
         bool linearN = Steps(byN, out string stepsN);
         Console.WriteLine($"  median ratios {stepsN}");
 
         Console.WriteLine("Doubling S at N = 100:");
-        var byS = new[] { 50, 100, 200, 400 }.Select(k => k == JudgedSegments ? judged : Measure(JudgedSnakes, k)).ToArray();
+        var byS = SegmentCounts.Select(k => k == JudgedSegments ? judged : Measure(JudgedSnakes, k)).ToArray();
         foreach (var r in byS) Print(r);
         bool linearS = Steps(byS, out string stepsS);
         Console.WriteLine($"  median ratios {stepsS}");
@@ -93,7 +98,7 @@ public static class ScaleBench
                           $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
     }
 
-    public static Result Measure(int snakes, int segments)
+    public static Result Measure(int snakes, int segments, bool sampleAllocations = false)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -116,6 +121,8 @@ public static class ScaleBench
             warmUpTicks++;
         }
 
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
+        sampler?.Begin();
         var samples = new long[TimedTicks];
         int segmentsBefore = arena.SegmentCount();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -127,6 +134,12 @@ public static class ScaleBench
             samples[t] = Stopwatch.GetTimestamp() - start;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        sampler?.End();
+        if (sampler != null)
+        {
+            Console.WriteLine("  allocations sampled in the timed ticks (one sample about every 100 KB), by type:");
+            foreach (var (type, n) in sampler.Top(15)) Console.WriteLine($"    {n,5}  {type}");
+        }
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;

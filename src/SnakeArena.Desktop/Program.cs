@@ -13,5 +13,7 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-if (options.Headless) return DesktopApp.RunHeadless(options);
-return new DesktopApp(options).Run();
+if (options.ExportAudioDir != null) return AudioExport.Run(options.ExportAudioDir, Console.Out, Console.Error);
+// Whatever escapes the game below ends it with its progress saved and a crash report, never a stack dump.
+CrashGuard.CoverOtherThreads();
+return CrashGuard.Run(() => options.Headless ? DesktopApp.RunHeadless(options) : new DesktopApp(options).Run());

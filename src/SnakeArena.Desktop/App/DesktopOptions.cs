@@ -1,4 +1,5 @@
 using System.Globalization;
+using SnakeArena.Desktop.Drawing;
 
 namespace SnakeArena.Desktop.App;
 
@@ -18,10 +19,13 @@ public sealed class DesktopOptions
           --test-mode         the host SDK gives its test-mode answers
           --autoplay          start the match at once and let the built-in pilot steer the player's snake
           --no-culling        draw everything, seen or not (to measure what culling saves)
+          --export-audio DIR  write every sound effect and the music as 16-bit WAV files into DIR, exit
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --help              show this text
         """;
+
+    private const int MaxChannelLength = 64;
 
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
@@ -33,6 +37,7 @@ public sealed class DesktopOptions
     public bool TestMode { get; private set; }
     public bool Autoplay { get; private set; }
     public bool NoCulling { get; private set; }
+    public string? ExportAudioDir { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -42,9 +47,12 @@ public sealed class DesktopOptions
     {
         var o = new DesktopOptions();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // A second value would silently win over the first; say so instead of guessing which was meant.
+            if (arg.StartsWith('-') && !seen.Add(arg == "-h" ? "--help" : arg)) { error = $"{arg} is given more than once."; return null; }
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
@@ -70,6 +78,12 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path."; return null; }
+                    // Checked now, not after all the frames have run.
+                    if ((ScreenCapture.PathProblem(o.ScreenshotPath) ?? ScreenCapture.WriteProblem(o.ScreenshotPath)) is { } problem) { error = problem; return null; }
+                    break;
+                case "--export-audio":
+                    o.ExportAudioDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.ExportAudioDir)) { error = "--export-audio needs a folder to write the sounds into."; return null; }
                     break;
                 case "--prefs":
                     o.PrefsPath = Value();
@@ -78,6 +92,8 @@ public sealed class DesktopOptions
                 case "--channel":
                     var channel = Value();
                     if (string.IsNullOrWhiteSpace(channel)) { error = "--channel needs a channel id, such as none or oppo."; return null; }
+                    // The id reaches the log and the shell's choices; a control character has no place in it.
+                    if (channel.Any(char.IsControl) || channel.Length > MaxChannelLength) { error = $"--channel needs a channel id of at most {MaxChannelLength} printable characters, such as none or oppo."; return null; }
                     o.Channel = channel;
                     break;
                 case "--frames":

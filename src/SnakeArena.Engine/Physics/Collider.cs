@@ -19,7 +19,7 @@ public abstract class Collider : Component
 
     // The world shape, recomputed when the entity's placement version moves on.
     internal bool shapeValid;
-    internal int shapeVersion;
+    internal long shapeVersion;
     internal Vector3 worldCenter;
     internal Bounds worldBounds;
     internal readonly ShapeKind kind;
@@ -31,8 +31,10 @@ public abstract class Collider : Component
     internal bool inGrid;
     internal bool inLarge;
     internal int cellX0, cellZ0, cellX1, cellZ1;
-    // The grid's lists of the cells above, x-major, so that searching around this collider needs no look-ups.
-    internal List<Collider>?[]? cellLists;
+    // The grid's cells above, x-major, so that searching around this collider needs no look-ups,
+    // and this collider's place in each of them, so that leaving one needs no search.
+    internal SpatialGrid.Cell?[]? cells;
+    internal int[]? cellSlots;
     internal long stamp;
     internal Rigidbody? body;
     internal bool warnedBadPlacement;
@@ -67,15 +69,26 @@ public abstract class Collider : Component
     internal void EnsureShape()
     {
         var e = Entity;
-        int version = e.PlacementVersion;
+        long version = e.PlacementVersion;
         if (shapeValid && version == shapeVersion) return;
-        ComputeWorldShape(e);
+        UpdateShape(e, version);
+    }
+
+    /// <summary>Re-measures the shape for a placement version the caller has just read.</summary>
+    internal void UpdateShape(Entity e, long version)
+    {
+        e.GetWorld(version, out var position, out var rotation, out var scale);
+        ComputeWorldShape(position, rotation, scale);
         shapeVersion = version;
         shapeValid = true;
     }
 
-    /// <summary>Sets <see cref="worldCenter"/>, <see cref="worldBounds"/> and the shape's own world fields.</summary>
-    private protected abstract void ComputeWorldShape(Entity e);
+    /// <summary>Sets <see cref="worldCenter"/>, <see cref="worldBounds"/> and the shape's own world fields from the entity's world placement.</summary>
+    private protected abstract void ComputeWorldShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Where <see cref="Center"/> lies for the given world placement (as <see cref="Entity.TransformPoint"/>).</summary>
+    private protected Vector3 WorldPoint(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        center == Vector3.Zero ? position : position + Vector3.Transform(center * scale, rotation);
 
     private protected void ShapeChanged()
     {

@@ -159,18 +159,23 @@ public sealed class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             ref var slot = ref all[i];
-            int version = slot.Entity.PlacementVersion;
+            long version = slot.Entity.PlacementVersion;
             if (version != slot.Version || !slot.Valid)
             {
                 var c = slot.Collider;
-                c.EnsureShape();
+                c.UpdateShape(slot.Entity, version);
                 slot.Version = version;
                 slot.Valid = true;
                 if (grid.Place(c)) RelistCount++;
-                if (c.inGrid) c.warnedBadPlacement = false;
-                else WarnBadPlacement(c);
-                // A new parent may bring or take away a body; a move is the only sign of one.
-                slot.BodyEpoch = -1;
+                if (!c.inGrid) WarnBadPlacement(c);
+                else if (c.warnedBadPlacement) c.warnedBadPlacement = false;
+                // A new parent (here or above) may bring or take away a body; a plain move cannot.
+                long hierarchy = slot.Entity.HierarchyVersion;
+                if (hierarchy != slot.Hierarchy)
+                {
+                    slot.Hierarchy = hierarchy;
+                    slot.BodyEpoch = -1;
+                }
             }
             if (slot.BodyEpoch != bodyEpoch)
             {

@@ -53,10 +53,14 @@ public sealed class ParticleSystem : Component, IRenderMember
     private float emissionDebt;
 
     private bool followKnown;
-    private int followPlacement;
+    private long followPlacement;
     private Matrix4x4 followWorld;
 
     private int renderIndex = -1;
+
+    private const int ParticleSeed = 0x5EED;
+    private static int systemsMade;
+    private RandomSource? particleRandom;
 
     int IRenderMember.RenderIndex { get => renderIndex; set => renderIndex = value; }
 
@@ -360,7 +364,9 @@ public sealed class ParticleSystem : Component, IRenderMember
 
     private void EmitOne(Entity entity, float scale)
     {
-        RandomSource random = Host.Random;
+        // Its own numbers, not the game's: whether an effect is drawn, culled or shown at all
+        // must not change what a seeded match does.
+        RandomSource random = particleRandom ??= new RandomSource(unchecked(ParticleSeed + Interlocked.Increment(ref systemsMade)));
         Vector3 local, direction;
         switch (shape)
         {
@@ -422,7 +428,7 @@ public sealed class ParticleSystem : Component, IRenderMember
     // Local simulation: carry the live particles along with the entity's movement since the last update.
     private void FollowEntity(Entity entity)
     {
-        int version = entity.PlacementVersion;
+        long version = entity.PlacementVersion;
         if (followKnown && version == followPlacement) return;
         Matrix4x4 now = entity.LocalToWorldMatrix;
         if (followKnown && count > 0 && Matrix4x4.Invert(followWorld, out Matrix4x4 inverse))

@@ -49,7 +49,7 @@ public sealed class SnakeLookChoiceTests
         var heads = SnakeLooks.All.Take(3).Select(l => new Template(l.HeadName, () => new Entity(l.HeadName))).ToList();
         var player = new Entity(heads[0].Name);
         var enemys = new Entity("Enemys");
-        new Entity(heads[1].Name + "(Clone)", new Entity("Nessa", enemys));
+        _ = new Entity(heads[1].Name + "(Clone)", new Entity("Nessa", enemys));
 
         for (int i = 0; i < 20; i++)
             Assert.Same(heads[2], SnakeLookChoice.Pick(heads, enemys, player, scene.Host.Random));

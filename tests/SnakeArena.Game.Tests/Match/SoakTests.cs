@@ -42,6 +42,16 @@ public sealed class SoakTests : IDisposable
     private static Button Control(GameHost host, string name) =>
         host.World.FindObjectsOfType<Button>(includeInactive: true).Single(b => b.Entity.Name == name && b.Entity.ActiveInHierarchy);
 
+    /// <summary>A press and a lift on the middle of a control, as the window delivers a click.</summary>
+    private static void PressWithThePointer(GameHost host, Entity control)
+    {
+        var rect = RectTransform.Of(control).GetScreenRect();
+        var at = new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        Assert.True(host.UI.PointerDown(at), $"nothing took the press on {control.Name}");
+        host.Tick();
+        host.UI.PointerUp(at);
+    }
+
     [Fact]
     public void Twenty_matches_through_the_restart_control_lose_nothing_and_leak_nothing()
     {
@@ -76,7 +86,7 @@ public sealed class SoakTests : IDisposable
             {
                 // What the fight rules do when a larger head eats the player's.
                 match.ResurrectionOrNot();
-                if (plan == Plan.DieAndDecline) Control(host, "NoResurrectionButton").OnClick.Invoke();
+                if (plan == Plan.DieAndDecline) PressWithThePointer(host, Control(host, "NoResurrectionButton").Entity);
                 else Assert.True(host.RunUntil(() => match.isResurrectioned || match.isGameOver, 600), $"match {m}: no revival");
                 outcomes.Add(plan == Plan.DieAndDecline ? "declined" : match.isResurrectioned ? "revived" : "died");
                 if (plan == Plan.DieReviveAndDieAgain && !match.isGameOver)
@@ -99,7 +109,7 @@ public sealed class SoakTests : IDisposable
             previousCoins = prefs.coin;
 
             host.RunTicks(30);
-            Control(host, "RestartButton").OnClick.Invoke();
+            PressWithThePointer(host, Control(host, "RestartButton").Entity);
             Assert.True(host.RunUntil(() => GameManager.instance is { } next && next != match, 60), $"match {m}: the restart did not reload the scene");
             GameManager.instance!.gameDuration = MatchSeconds;
         }

@@ -48,7 +48,7 @@ public sealed class DesktopApp
         GameBootstrap.Install(host);
         if (options.Autoplay) AutoPilot.EnableAutoplay(host);
         if (options.NoCulling) VisibilityManager.SetCulling(host, false);
-        host.Start(GameBootstrap.FirstScene);
+        GameBootstrap.StartLaunch(host);
         int frames = options.Frames!.Value;
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames && !host.QuitRequested; i++) host.Tick();
@@ -100,7 +100,7 @@ public sealed class DesktopApp
             GameBootstrap.Install(host);
             if (options.Autoplay) AutoPilot.EnableAutoplay(host);
             if (options.NoCulling) VisibilityManager.SetCulling(host, false);
-            host.Start(GameBootstrap.FirstScene);
+            GameBootstrap.StartLaunch(host);
             return Loop(host, sdk, () => quit || Volatile.Read(ref stopRequested.Value));
         }
         finally

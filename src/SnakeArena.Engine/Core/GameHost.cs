@@ -8,6 +8,9 @@ public sealed class GameHostOptions
     /// <summary>Preferences file; null keeps preferences in memory only (tests).</summary>
     public string? PrefsPath { get; init; }
 
+    /// <summary>A store opened beforehand (the desktop opens it before its window, to stop early when it is unavailable); it wins over <see cref="PrefsPath"/>. The host disposes it.</summary>
+    public PreferencesStore? Prefs { get; init; }
+
     /// <summary>Folder holding fonts, sprites, clips and text tables; null looks beside the executable.</summary>
     public string? AssetsRoot { get; init; }
 
@@ -52,7 +55,7 @@ public sealed class GameHost : IDisposable
         Tasks = new TaskRunner(Time);
         Scenes = new SceneManager(this);
         Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
-        Prefs = options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory();
+        Prefs = options.Prefs ?? (options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory());
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Quality = new QualitySettings();
         Physics = new PhysicsWorld(this);
@@ -301,6 +304,7 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         Prefs.Flush();
+        Prefs.Dispose();
         Audio.Dispose();
         Singletons.Clear();
         if (current == this) current = null;

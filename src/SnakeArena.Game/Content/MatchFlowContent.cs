@@ -69,6 +69,7 @@ public static class MatchFlowContent
         ui.gameOverPanel = BuildGameOverPanel(canvas, match, out var table);
         ui.leaderboardsPanel = RankLadderPanelBuilder.Build(canvas, () => ui.OpenOrCloseLeaderboards(false));
         ui.settingPanel = BuildPlainPanel(canvas, SettingPanelName, "设置", () => ui.OpenOrCloseSettingPanel(false));
+        SettingsPanelContent.AddSwitches(ui.settingPanel, ui.settingPanel.FindChild("CardEdge")!.FindChild("Card")!);
         ui.rewardPanel = BuildRewardPanel(canvas, ui, out var confirm);
         ui.getRewardyes = confirm;
 

@@ -211,14 +211,18 @@ public sealed class GameManager : Component, IMatchState
         Log.Info("Game Over!");
         Report(HostStates.MatchOver);
 
-        var leaderboard = LeaderboardManager.instance;
-        if (leaderboard != null) leaderboard.UpdateEndGameLeaderboard();
-        else Log.Error("GameManager: no match leaderboard in the scene; the end-of-match table is not filled and no best score is stored.");
+        // Everything the match end stores (best score, coins) reaches the disk in one save.
+        using (PlayerPrefsManager.instance?.DeferSaves())
+        {
+            var leaderboard = LeaderboardManager.instance;
+            if (leaderboard != null) leaderboard.UpdateEndGameLeaderboard();
+            else Log.Error("GameManager: no match leaderboard in the scene; the end-of-match table is not filled and no best score is stored.");
 
-        int award = 2 * (int)RecordedPlayerLevel(leaderboard);
-        if (isWin) AddCoins(award);
-        else if (player != null) Host.Destroy(player);
-        AddCoins(award);
+            int award = 2 * (int)RecordedPlayerLevel(leaderboard);
+            if (isWin) AddCoins(award);
+            else if (player != null) Host.Destroy(player);
+            AddCoins(award);
+        }
 
         Time.TimeScale = 0f;
         gameCanvas?.SetActive(false);
@@ -438,7 +442,7 @@ public sealed class GameManager : Component, IMatchState
             Log.Error($"GameManager: no preferences manager is running; {amount} coins are not stored.");
             return;
         }
-        prefs.SetIntPlayerPrefs(PlayerPrefsKeys.Coin, prefs.coin + amount);
+        prefs.AddIntPlayerPrefs(PlayerPrefsKeys.Coin, amount);
     }
 
     private void SetClock(string text)

@@ -81,7 +81,7 @@ public sealed class SnakeBodyManager : Component
     }
 
     /// <summary>lerp(from, to, smoothstep(t)), landing on <paramref name="to"/> itself at the end: a + (b − a) need not equal b in floats.</summary>
-    private static Vector3 Ease(Vector3 from, Vector3 to, float t)
+    internal static Vector3 Ease(Vector3 from, Vector3 to, float t)
     {
         float s = MathX.SmoothStep01(t);
         return s >= 1f ? to : from + (to - from) * s;

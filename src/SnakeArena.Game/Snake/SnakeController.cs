@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
 using SnakeArena.Game.Presentation;
+using SnakeArena.Game.Progression;
 
 namespace SnakeArena.Game.Snake;
 
@@ -44,8 +45,8 @@ public sealed class SnakeController : Component
 
     public SnakeStateManager? snakeStateManager;
 
-    /// <summary>The effects component of the head (an <c>FXManager</c>).</summary>
-    public Component? fXManager;
+    /// <summary>The effects component of the head.</summary>
+    public IHeadEffects? fXManager;
 
     /// <summary>The first animator on the head or among its children; takes the "Eat" trigger.</summary>
     public Animator? animator;
@@ -70,6 +71,12 @@ public sealed class SnakeController : Component
 
     /// <summary>The set-up has finished.</summary>
     public bool IsInited { get; private set; }
+
+    // Swell waves that have run their course, to be used again by the next growth steps.
+    private readonly Stack<SwellWave> spareWaves = new();
+    private readonly Action<SwellWave> keepWave;
+
+    public SnakeController() => keepWave = spareWaves.Push;
 
     private bool templatesLookedUp;
     private bool missingTemplateReported;
@@ -113,7 +120,7 @@ public sealed class SnakeController : Component
     {
         LookUpTemplates();
         snakeStateManager = GetComponent<SnakeStateManager>();
-        fXManager = LateBound.OnEntity(Entity, LateBound.FXManager);
+        fXManager = GetComponent<IHeadEffects>();
         animator = GetComponentInChildren<Animator>();
         // The joystick may have been built after the snake in the scene.
         if (joystick == null && IsPlayer) joystick = Host.FindObjectOfType<SnakeMoveController>();
@@ -321,15 +328,18 @@ public sealed class SnakeController : Component
         var scale = Entity.LocalScale + new Vector3(GrowthScaleStep);
         Entity.LocalScale = scale;
         var kind = State?.snakeType ?? SnakeType.Enemy;
-        float delay = 0f;
+        // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
+        // chain, which each segment's scale task points to.
+        var wave = spareWaves.Count > 0 ? spareWaves.Pop() : new SwellWave();
+        wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep, keepWave);
+        var swell = StartTask(wave);
         for (int i = 0; i < bodyParts.Count; i++)
         {
             if (bodyParts[i].GetComponent<SnakeBodyManager>() is { } segment)
             {
-                segment.Eat(scale, SegmentScaleDuration, delay);
+                segment.eatTask = swell;
                 segment.snakeType = kind;
             }
-            delay += SegmentScaleDelayStep;
         }
         yield return null;
 
@@ -392,19 +402,19 @@ public sealed class SnakeController : Component
     {
         try
         {
-            // The effects component (FXManager) and the audio manager (MusicManager) belong to
-            // later subsystems; until they are there the step reports the start order and goes on.
-            if (fXManager is not { IsAlive: true } fx) return false;
-            if (LateBound.Call(fx, "HasFX", LevelUpEffect) is not true) LateBound.Call(fx, "ShowFX", LevelUpEffect);
+            // A head without its effects, or a player without the audio manager, reports the start order and grows on.
+            if (fXManager is not { } fx || fx is Component { IsAlive: false }) return false;
+            if (!fx.HasFX(LevelUpEffect)) fx.ShowFX(LevelUpEffect);
             if (IsPlayer)
             {
-                if (LateBound.Instance(LateBound.MusicManager) is not { } music) return false;
-                LateBound.Call(music, "PlayOneShot", LateBound.Get(music, "levelUp"));
+                if (MusicManager.instance is not { } music) return false;
+                music.PlayOneShot(music.levelUp);
             }
             return true;
         }
-        catch (Exception)
+        catch (Exception ex)
         {
+            Log.Error($"SnakeController: the level-up effect of '{HeadName}' failed: {ex.Message}");
             return false;
         }
     }

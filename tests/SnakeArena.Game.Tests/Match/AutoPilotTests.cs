@@ -44,7 +44,7 @@ public sealed class AutoPilotTests : IDisposable
         var h = Autoplay(seed);
         var joystick = h.FindObjectOfType<SnakeMoveController>()!;
         var head = h.FindWithTag("Player")!.GetChild(0);
-        float startLevel = -1f, longestSteer = 0f, farthest = 0f;
+        float startLevel = -1f, longestSteer = 0f, farthest = 0f, startTime = 0f;
         long startTick = -1;
 
         bool over = h.RunUntil(() =>
@@ -53,6 +53,7 @@ public sealed class AutoPilotTests : IDisposable
             if (match.isGameStart && startTick < 0)
             {
                 startTick = h.Time.FrameCount;
+                startTime = h.Time.GameTime;
                 startLevel = match.playerSnakeStateManager!.currentSnakeLevel;
             }
             // Before the start the joystick holds its own first-frame heading of length 1.
@@ -64,8 +65,8 @@ public sealed class AutoPilotTests : IDisposable
         Assert.True(over, "the match did not end within 6000 ticks");
         Assert.InRange(startTick, AutoPilot.StartDelayTicks, AutoPilot.StartDelayTicks + 5);
         Assert.True(Match.isWin);
-        // The clock's 80 seconds, then the game over in the same tick as the clock's last step.
-        Assert.InRange(h.Time.FrameCount - startTick, 80 * 60 - 2, 80 * 60 + 2);
+        // The clock's 80 seconds of game time (a revival offer stops it), then the game over in the same tick as the clock's last step.
+        Assert.InRange(h.Time.GameTime - startTime, 80f - 2f / 60f, 80f + 2f / 60f);
         Assert.InRange(longestSteer, 0.59f, SnakeMoveController.MaxDeflection + 1e-4f);
         Assert.InRange(farthest, 10f, ArenaLayout.WallRadius - 10f);
         Assert.True(Match.playerSnakeStateManager!.currentSnakeLevel > startLevel + 10f,

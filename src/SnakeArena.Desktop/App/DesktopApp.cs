@@ -43,7 +43,7 @@ public sealed class DesktopApp
 
     public static int RunHeadless(DesktopOptions options)
     {
-        var sdk = new DesktopHostSdk(options.Channel, options.Age);
+        var sdk = new DesktopHostSdk(options.ResolveChannel(Environment.GetEnvironmentVariable), options.Age);
         using var host = CreateHost(options, sdk, options.Width, options.Height);
         GameBootstrap.Install(host);
         if (options.Autoplay) AutoPilot.EnableAutoplay(host);
@@ -82,7 +82,7 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(640, 360);
 
         bool quit = false;
-        var sdk = new DesktopHostSdk(options.Channel, options.Age, () => quit = true);
+        var sdk = new DesktopHostSdk(options.ResolveChannel(Environment.GetEnvironmentVariable), options.Age, () => quit = true);
         // Ctrl+C in the terminal or a polite kill ends the loop like closing the window, so the
         // preferences are saved; the handlers only raise a flag the frame loop reads.
         var stopRequested = new StrongBox<bool>();

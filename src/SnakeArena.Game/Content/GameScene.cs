@@ -35,6 +35,7 @@ public static partial class GameScene
         AddCameraAndLabels(host, scene);
         AddLeaderboards(host, scene);
         AddProgression(host, scene);
+        AddShell(host, scene);
     }
 
     // The subsystems' parts of the scene; each is written in a file of its own.
@@ -44,6 +45,7 @@ public static partial class GameScene
     static partial void AddCameraAndLabels(GameHost host, GameSceneParts scene);
     static partial void AddLeaderboards(GameHost host, GameSceneParts scene);
     static partial void AddProgression(GameHost host, GameSceneParts scene);
+    static partial void AddShell(GameHost host, GameSceneParts scene);
 
     private static Entity BuildCamera()
     {

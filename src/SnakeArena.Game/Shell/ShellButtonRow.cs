@@ -1,0 +1,30 @@
+using System.Numerics;
+using SnakeArena.Engine;
+
+namespace SnakeArena.Game.Shell;
+
+/// <summary>
+/// Lines up the shown shell buttons under it side by side, so that the ones the channel hides
+/// leave no gaps: from its left edge rightwards, or from its right edge leftwards.
+/// </summary>
+public sealed class ShellButtonRow : Component
+{
+    public float spacing = 12f;
+    public bool fromRight;
+
+    protected override void LateUpdate()
+    {
+        float x = 0;
+        foreach (var child in Entity.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            var rect = RectTransform.Of(child);
+            float anchor = fromRight ? 1f : 0f;
+            rect.SetAnchors(new Vector2(anchor, 0.5f), new Vector2(anchor, 0.5f));
+            rect.Pivot = new Vector2(anchor, 0.5f);
+            var at = new Vector2(fromRight ? -x : x, 0);
+            if (rect.AnchoredPosition != at) rect.AnchoredPosition = at;
+            x += rect.SizeDelta.X + spacing;
+        }
+    }
+}

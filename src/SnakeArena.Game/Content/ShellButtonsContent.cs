@@ -63,11 +63,23 @@ public static class ShellButtonsContent
         return mgr;
     }
 
-    /// <summary>The age notice: its "Text" pill for adults' ratings, its "img" badge below 18.</summary>
+    /// <summary>The age notice: its "Text" pill for adults' ratings, its "img" badge below 18; the button itself has no face of its own.</summary>
     private static void AgeNotice(Entity row)
     {
-        var mgr = Shell(row, BTN.AGE, "AgeRating", m => m.ClickAge);
-        var badge = UiFactory.Element(mgr.Entity, ButtonMgr.ImageChild, new Vector2(0, 0.5f), new Vector2(56, 56), Vector2.Zero);
+        var e = UiFactory.Element(row, "Btn" + BTN.AGE, new Vector2(0, 0.5f), Pill, Vector2.Zero);
+        e.AddComponent<Image>().Color = Color.Clear; // takes the presses of whichever child shows
+        var button = e.AddComponent<Button>();
+        var mgr = e.AddComponent<ButtonMgr>();
+        mgr.name = BTN.AGE;
+        button.OnClick.AddListener(mgr.ClickAge);
+
+        var pill = UiFactory.Panel(e, ButtonMgr.TextChild, Face, new Vector2(0.5f, 0.5f), Pill, Vector2.Zero);
+        pill.RaycastTarget = false;
+        var caption = UiFactory.Label(pill.Entity, "Caption", "", 24, Caption, TextAlignment.MiddleCenter, new Vector2(0.5f, 0.5f), Pill, Vector2.Zero);
+        caption.Bold = true;
+        caption.Entity.AddComponent<LocalizationText>().key = "AgeRating";
+
+        var badge = UiFactory.Element(e, ButtonMgr.ImageChild, new Vector2(0, 0.5f), new Vector2(56, 56), Vector2.Zero);
         var picture = badge.AddComponent<Image>();
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;

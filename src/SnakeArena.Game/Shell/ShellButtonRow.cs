@@ -24,7 +24,17 @@ public sealed class ShellButtonRow : Component
             rect.Pivot = new Vector2(anchor, 0.5f);
             var at = new Vector2(fromRight ? -x : x, 0);
             if (rect.AnchoredPosition != at) rect.AnchoredPosition = at;
-            x += rect.SizeDelta.X + spacing;
+            x += WidthOf(child, rect) + spacing;
         }
+    }
+
+    /// <summary>A button's width; an age notice showing its picture takes only the picture's.</summary>
+    private static float WidthOf(Entity child, RectTransform rect)
+    {
+        if (child.GetComponent<ButtonMgr>() is { name: BTN.AGE }
+            && child.FindChild(ButtonMgr.TextChild) is { ActiveSelf: false }
+            && child.FindChild(ButtonMgr.ImageChild) is { ActiveSelf: true } img)
+            return RectTransform.Of(img).SizeDelta.X;
+        return rect.SizeDelta.X;
     }
 }

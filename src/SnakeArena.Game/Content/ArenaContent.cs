@@ -47,14 +47,11 @@ public static class ArenaContent
         if (head.GetComponent<SnakeCollisionManager>() == null) head.AddComponent<SnakeCollisionManager>();
         EffectTemplates.CompleteHead(head);
     }
-}
 
-public static partial class GameScene
-{
-    /// <summary>The item spawner at the arena centre: the centre and height of its spawn disc.</summary>
-    static partial void AddArenaContent(GameHost host, GameSceneParts scene)
+    /// <summary>The arena's part of the "Game" scene: the item spawner at the arena centre, the centre and height of its spawn disc.</summary>
+    public static void Build(GameHost host, GameSceneParts scene)
     {
-        var spawner = new Entity(ArenaContent.SpawnerName) { Position = ArenaLayout.Centre };
+        var spawner = new Entity(SpawnerName) { Position = ArenaLayout.Centre };
         spawner.AddComponent<ItemSpawnerManager>();
         // The camera's shake stands for the vibration of the player's bites and bounces.
         if (scene.Camera.GetComponent<CameraShake>() == null) scene.Camera.AddComponent<CameraShake>();

@@ -8,10 +8,11 @@ namespace SnakeArena.Game.Content;
 /// <summary>
 /// The "Game" scene, shared by the main menu and the match: the closed arena with its
 /// patterned floor and walls, the camera above it, the container of the computer snakes and
-/// the two canvases (menu and match). Each subsystem adds its own part of the scene in a
-/// file of its own through the hooks below, so the scene's frame stays in one place.
+/// the two canvases (menu and match). Each subsystem adds its own part of the scene through
+/// its content builder, called by name below (<c>XContent.Build(host, scene)</c>), so the
+/// scene's frame stays in one place and a missing part does not compile.
 /// </summary>
-public static partial class GameScene
+public static class GameScene
 {
     public const string Name = "Game";
 
@@ -29,23 +30,15 @@ public static partial class GameScene
         BuildMainCanvas(scene);
         scene.GameCanvas = BuildGameCanvas(scene);
 
-        AddPlayer(host, scene);
-        AddArenaContent(host, scene);
-        AddMatchFlow(host, scene);
-        AddCameraAndLabels(host, scene);
-        AddLeaderboards(host, scene);
-        AddProgression(host, scene);
-        AddShell(host, scene);
+        // The subsystems' parts, in this order: each may rely on the parts before it.
+        PlayerSnakeBuilder.Build(host, scene, GameContent.CompleteHead);
+        ArenaContent.Build(host, scene);
+        MatchFlowContent.Build(host, scene);
+        CameraAndLabelsContent.Build(host, scene);
+        LeaderboardContent.Build(host, scene);
+        ProgressionContent.Build(host, scene);
+        ShellButtonsContent.Build(host, scene);
     }
-
-    // The subsystems' parts of the scene; each is written in a file of its own.
-    static partial void AddPlayer(GameHost host, GameSceneParts scene);
-    static partial void AddArenaContent(GameHost host, GameSceneParts scene);
-    static partial void AddMatchFlow(GameHost host, GameSceneParts scene);
-    static partial void AddCameraAndLabels(GameHost host, GameSceneParts scene);
-    static partial void AddLeaderboards(GameHost host, GameSceneParts scene);
-    static partial void AddProgression(GameHost host, GameSceneParts scene);
-    static partial void AddShell(GameHost host, GameSceneParts scene);
 
     private static Entity BuildCamera()
     {

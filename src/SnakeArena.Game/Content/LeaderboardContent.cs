@@ -4,11 +4,6 @@ using SnakeArena.Game.Match;
 
 namespace SnakeArena.Game.Content;
 
-public static partial class GameScene
-{
-    static partial void AddLeaderboards(GameHost host, GameSceneParts scene) => LeaderboardContent.Build(scene);
-}
-
 /// <summary>
 /// The leaderboards' part of the "Game" scene: the three ranking rows at the top right of the
 /// game canvas, the seven-row end-of-match table in the game-over panel, and the sprite that
@@ -40,9 +35,10 @@ public static class LeaderboardContent
         assets.AddSprite("sprites", new Sprite(LeaderboardManager.PlayerTopSprite) { FallbackColor = PlayerRowColor });
     }
 
-    /// <summary>Builds the leaderboard and its rows; the scene's leaderboards hook calls it, after the match flow's part.</summary>
-    public static LeaderboardManager Build(GameSceneParts scene)
+    /// <summary>Builds the leaderboard and its rows; the scene calls it after the match flow's part.</summary>
+    public static LeaderboardManager Build(GameHost host, GameSceneParts scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         var board = new Entity(nameof(LeaderboardManager)).AddComponent<LeaderboardManager>();
         BuildInGameRows(board, scene.GameCanvas);
         if (scene.GameOverTable == null)

@@ -7,11 +7,6 @@ using SnakeArena.Game.Shell;
 
 namespace SnakeArena.Game.Content;
 
-public static partial class GameScene
-{
-    static partial void AddMatchFlow(GameHost host, GameSceneParts scene) => MatchFlowContent.Build(host, scene);
-}
-
 /// <summary>
 /// The match flow's part of the "Game" scene: the host SDK bridge (kept for the whole run),
 /// the match controller with the menu's start control, the panel manager, and the panels it

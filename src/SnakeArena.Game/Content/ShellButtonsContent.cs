@@ -5,10 +5,6 @@ using SnakeArena.Game.Shell;
 
 namespace SnakeArena.Game.Content;
 
-public static partial class GameScene
-{
-    static partial void AddShell(GameHost host, GameSceneParts scene) => ShellButtonsContent.Build(scene.MainCanvas);
-}
 
 /// <summary>
 /// The menu's shell buttons along its bottom edge: the age rating, privacy, customer service,
@@ -24,6 +20,13 @@ public static class ShellButtonsContent
     private static readonly Color Face = Color.FromHex("#1B2540D9");
     private static readonly Color Caption = Color.FromHex("#FFF4D6");
     private static readonly Vector2 Pill = new(168, 48);
+
+    /// <summary>The shell's part of the "Game" scene: the buttons on the menu's canvas.</summary>
+    public static void Build(GameHost host, GameSceneParts scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Build(scene.MainCanvas);
+    }
 
     public static void Build(Entity mainCanvas)
     {

@@ -389,7 +389,9 @@ public sealed class SnakeController : Component
         var last = bodyParts[^1];
         bodyParts.RemoveAt(bodyParts.Count - 1);
         if (targetPositions is { Count: > 0 }) targetPositions.RemoveAt(targetPositions.Count - 1);
-        PoolMgr.Instance.Push(last);
+        // A snake eaten head-on sheds a second time in the same step, after the winner has
+        // already destroyed it: its segments go with it and are not parked.
+        if (!last.IsBeingDestroyed) PoolMgr.Instance.Push(last);
     }
 
     /// <summary>The level-up effect and, for the player, its sound; a failure here is logged and never stops the growth.</summary>

@@ -29,7 +29,7 @@ public sealed class SplashTests : IDisposable
         if (storedLang != null) host.Prefs.SetString("lang", storedLang);
         ShellPictures.Register(host.Assets);
         host.Scenes.Register(HealthScene.Name, HealthScene.Build);
-        foreach (var name in new[] { GameScene.Name, "Main", "Other" }) host.Scenes.Register(name, _ => new Entity("Root of " + name));
+        foreach (var name in new[] { GameScene.Name, "Main", "Other" }) host.Scenes.Register(name, h => { _ = new Entity("Root of " + name); });
         host.AddStartHook(Health.EnsureFirst);
         host.Start(firstScene);
     }

@@ -40,7 +40,7 @@ public static class GameSounds
             if (assets.LoadClip(Folder + "/" + name) == null) assets.AddClip(Folder, AudioClip.FromWave(name, wave, seconds));
     }
 
-    private static IReadOnlyList<(string, byte[], float)> MakeAll()
+    private static List<(string, byte[], float)> MakeAll()
     {
         var list = new List<(string, byte[], float)>();
         void Add(string name, Synth s, double peak)

@@ -1,7 +1,10 @@
 using SnakeArena.Desktop.App;
 using SnakeArena.Desktop.Host;
 using SnakeArena.Engine;
+using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
+using SnakeArena.Game.Progression;
+using SnakeArena.Game.Shell;
 
 namespace SnakeArena.Desktop.Tests;
 
@@ -46,7 +49,10 @@ public sealed class LanguageTests
         [
             DesktopHostSdk.OkLabel, DesktopHostSdk.CloseLabel, DesktopHostSdk.VideoTitle, DesktopHostSdk.MoreGamesTip,
             DesktopHostSdk.PrivacyTitle, DesktopHostSdk.PrivacyText, DesktopHostSdk.AgeTitle, DesktopHostSdk.AgeText(12),
-            new DesktopHostSdk().VideoCountdownText, "客服邮箱：", "复活成功！",
+            new DesktopHostSdk().VideoCountdownText, ButtonMgr.SupportTitle,
+            // The game's own toasts.
+            GameManager.RevivalTip, ShowReward.OneKeyTip, ShowReward.TwoKeysTip, InitialLevelManager.ShortOfCoinsTip,
+            InitialLevelManager.RewardCollectedTip, "获得500金币奖励！",
         ];
         var shown = chinese.Select(OverlayRenderer.Tr).ToArray();
         if (lang == "zh")

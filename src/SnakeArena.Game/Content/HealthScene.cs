@@ -41,6 +41,7 @@ public static class HealthScene
         health.LoadingPanel.SetActive(false);
 
         if (LoadingShow.Instance == null) BuildOverlay(host);
+        TranslatedLabel.FollowAll(host);
     }
 
     private static Entity BuildAdvisory(Entity canvas)

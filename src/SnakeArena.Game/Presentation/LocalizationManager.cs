@@ -164,8 +164,9 @@ public sealed class LocalizationManager
             dic2[key] = fields[2];
             keyOfChinese.TryAdd(fields[1].Replace("@@", "\n", StringComparison.Ordinal), key);
             keyOfChinese.TryAdd(fields[1], key);
-            int slot = fields[1].IndexOf("{0}", StringComparison.Ordinal);
-            if (slot >= 0) templates.Add((fields[1][..slot], fields[1][(slot + 3)..], fields[2]));
+            var shownChinese = fields[1].Replace("@@", "\n", StringComparison.Ordinal);
+            int slot = shownChinese.IndexOf("{0}", StringComparison.Ordinal);
+            if (slot >= 0) templates.Add((shownChinese[..slot], shownChinese[(slot + 3)..], fields[2]));
         }
     }
 }

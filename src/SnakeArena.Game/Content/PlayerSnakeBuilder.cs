@@ -31,6 +31,7 @@ public static class PlayerSnakeBuilder
         root.Position = position;
         var head = SnakeTemplates.BuildHead(look, root, completeHead);
         head.GetComponent<SnakeStateManager>()!.snakeType = SnakeType.Player;
+        PlayerMarker.AddTo(head);
         return root;
     }
 

@@ -69,7 +69,7 @@ public static class ShellButtonsContent
     /// <summary>The age notice: its "Text" pill for adults' ratings, its "img" badge below 18; the button itself has no face of its own.</summary>
     private static void AgeNotice(Entity row)
     {
-        var e = UiFactory.Element(row, "Btn" + BTN.AGE, new Vector2(0, 0.5f), Pill, Vector2.Zero);
+        var e = UiFactory.Element(row, "Btn" + BTN.AGE, new Vector2(0, 0.5f), Pill with { Y = 56 }, Vector2.Zero);
         e.AddComponent<Image>().Color = Color.Clear; // takes the presses of whichever child shows
         var button = e.AddComponent<Button>();
         var mgr = e.AddComponent<ButtonMgr>();

@@ -28,13 +28,22 @@ public sealed class ShellButtonRow : Component
         }
     }
 
-    /// <summary>A button's width; an age notice showing its picture takes only the picture's.</summary>
-    private static float WidthOf(Entity child, RectTransform rect)
+    /// <summary>A button's width. The age notice is as wide as what it shows (its picture, its text pill, or both side by side), laid out here.</summary>
+    private float WidthOf(Entity child, RectTransform rect)
     {
-        if (child.GetComponent<ButtonMgr>() is { name: BTN.AGE }
-            && child.FindChild(ButtonMgr.TextChild) is { ActiveSelf: false }
-            && child.FindChild(ButtonMgr.ImageChild) is { ActiveSelf: true } img)
-            return RectTransform.Of(img).SizeDelta.X;
-        return rect.SizeDelta.X;
+        if (child.GetComponent<ButtonMgr>() is not { name: BTN.AGE }) return rect.SizeDelta.X;
+        float x = 0;
+        foreach (var part in new[] { child.FindChild(ButtonMgr.ImageChild), child.FindChild(ButtonMgr.TextChild) })
+        {
+            if (part is not { ActiveSelf: true }) continue;
+            var r = RectTransform.Of(part);
+            r.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+            r.Pivot = new Vector2(0, 0.5f);
+            if (r.AnchoredPosition.X != x) r.AnchoredPosition = new Vector2(x, 0);
+            x += r.SizeDelta.X + spacing;
+        }
+        float width = x > 0 ? x - spacing : rect.SizeDelta.X;
+        if (rect.SizeDelta.X != width) rect.SizeDelta = rect.SizeDelta with { X = width };
+        return width;
     }
 }

@@ -65,9 +65,12 @@ public sealed class LocalizationManager
         get
         {
             var host = GameHost.RequireCurrent();
-            return host.GetService(() => new LocalizationManager(host));
+            // Looked up first, and made elsewhere: a closure over the host here would be allocated at every read.
+            return host.TryGetService<LocalizationManager>() ?? Create(host);
         }
     }
+
+    private static LocalizationManager Create(GameHost host) => host.GetService(() => new LocalizationManager(host));
 
     /// <summary>The manager of the running host if one was created, else null; creates nothing.</summary>
     public static LocalizationManager? Existing => GameHost.Current?.TryGetService<LocalizationManager>();

@@ -117,6 +117,7 @@ public sealed class DesktopApp
         bool stats = false;
         double accumulator = 0;
         int? fixedFrames = options.Frames;
+        bool wasFocused = Raylib.IsWindowFocused();
 
         while (!Raylib.WindowShouldClose() && !quit() && !host.QuitRequested)
         {
@@ -128,6 +129,9 @@ public sealed class DesktopApp
                 Log.Info($"The window keeps its size; a resolution of {wanted.Width} x {wanted.Height} was asked for.");
 
             input.Poll(width, height);
+            bool focused = Raylib.IsWindowFocused();
+            if (wasFocused && !focused) host.Pause.ReportFocusLost(); // a match pauses when the player switches away
+            wasFocused = focused;
 
             if (fixedFrames != null)
             {

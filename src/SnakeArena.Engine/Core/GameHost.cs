@@ -58,6 +58,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem();
         Assets = new AssetLibrary(options.AssetsRoot ?? AssetLibrary.DefaultRoot());
         HostSdk = options.HostSdk ?? new NullHostSdk();
+        Pause = new HostPause();
     }
 
     /// <summary>The host of this thread: the one created last, or the one ticking.</summary>
@@ -81,6 +82,9 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public AssetLibrary Assets { get; }
     public IHostSdk HostSdk { get; set; }
+
+    /// <summary>While paused, ticks run nothing of the game; see <see cref="HostPause"/>.</summary>
+    public HostPause Pause { get; }
     internal Lifecycle Lifecycle { get; }
 
     public bool IsDisposed => disposed;
@@ -129,6 +133,11 @@ public sealed class GameHost : IDisposable
     {
         if (disposed) throw new ObjectDisposedException(nameof(GameHost));
         current = this;
+        if (Pause.IsPaused)
+        {
+            Pause.RunPausedTick();
+            return;
+        }
         Time.Advance();
         HostSdk.Tick(Time.UnscaledDeltaTime);
         Lifecycle.RunStarts();

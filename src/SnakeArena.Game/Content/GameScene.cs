@@ -34,6 +34,7 @@ public static partial class GameScene
         AddMatchFlow(host, scene);
         AddCameraAndLabels(host, scene);
         AddLeaderboards(host, scene);
+        AddDesktopExtras(host, scene);
     }
 
     // The subsystems' parts of the scene; each is written in a file of its own.
@@ -42,6 +43,7 @@ public static partial class GameScene
     static partial void AddMatchFlow(GameHost host, GameSceneParts scene);
     static partial void AddCameraAndLabels(GameHost host, GameSceneParts scene);
     static partial void AddLeaderboards(GameHost host, GameSceneParts scene);
+    static partial void AddDesktopExtras(GameHost host, GameSceneParts scene);
 
     private static Entity BuildCamera()
     {

@@ -1,0 +1,112 @@
+using System.Numerics;
+using SnakeArena.Engine;
+using SnakeArena.Game.Desktop;
+
+namespace SnakeArena.Game.Content;
+
+public static partial class GameScene
+{
+    static partial void AddDesktopExtras(GameHost host, GameSceneParts scene) => DesktopContent.Build(host, scene);
+}
+
+/// <summary>
+/// What the desktop adds to the "Game" scene beside the phone game's own parts: the pause
+/// panel and the quit question on a canvas of their own between the match and the panels,
+/// and the back key on the panels that it closes.
+/// </summary>
+public static class DesktopContent
+{
+    public const string CanvasName = "DesktopCanvas";
+    public const string PausePanelName = "PausePanel";
+    public const string QuitPanelName = "QuitPanel";
+
+    /// <summary>Above the menu and the match, below the panels (settings opened from the pause panel lies over it).</summary>
+    public const int CanvasOrder = 18;
+
+    private static readonly Color Dim = Color.FromHex("#0A0F1EB8");
+    private static readonly Color CardBack = Color.FromHex("#1E2A4AF5");
+    private static readonly Color CardEdge = Color.FromHex("#4CC9F0");
+    private static readonly Color Muted = Color.FromHex("#B8C4E6");
+    private static readonly Color QuietFace = Color.FromHex("#8C96B4");
+    private static readonly Color QuietText = Color.FromHex("#1B2540");
+
+    public static void Build(GameHost host, GameSceneParts scene)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(scene);
+        var canvas = UiFactory.Canvas(CanvasName, CanvasOrder).Entity;
+        var menu = canvas.AddComponent<PauseMenu>();
+        menu.startButton = scene.StartButton;
+        menu.pausePanel = BuildPausePanel(host, canvas, menu);
+        menu.quitPanel = BuildQuitPanel(host, canvas, menu);
+        menu.pausePanel.SetActive(false);
+        menu.quitPanel.SetActive(false);
+    }
+
+    private static Entity BuildPausePanel(GameHost host, Entity canvas, PauseMenu menu)
+    {
+        var panel = Backdrop(canvas, PausePanelName);
+        panel.AddComponent<ClosesOnEscape>().close = menu.ResumeMatch;
+        var card = Card(panel, new Vector2(520, 470));
+        Title(card, DesktopTexts.PauseTitle.For(host));
+        float y = -110;
+        var resume = UiFactory.Button(card, "ResumeButton", DesktopTexts.Resume.For(host), new Vector2(0.5f, 1f), new Vector2(340, 72), new Vector2(0, y), 34);
+        resume.OnClick.AddListener(menu.ResumeMatch);
+        var restart = UiFactory.Button(card, "RestartButton", DesktopTexts.Restart.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 84), 30);
+        Restyle(restart, CardEdge, QuietText);
+        restart.OnClick.AddListener(menu.RestartMatch);
+        var settings = UiFactory.Button(card, "SettingsButton", DesktopTexts.Settings.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 160), 30);
+        Restyle(settings, CardEdge, QuietText);
+        settings.OnClick.AddListener(menu.OpenSettings);
+        var quit = UiFactory.Button(card, "MenuButton", DesktopTexts.QuitToMenu.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 236), 30);
+        Restyle(quit, QuietFace, QuietText);
+        quit.OnClick.AddListener(menu.QuitToMenu);
+        UiFactory.Label(card, "Hint", DesktopTexts.PauseHint.For(host), 22, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0f), new Vector2(480, 30), new Vector2(0, 14));
+        return panel;
+    }
+
+    private static Entity BuildQuitPanel(GameHost host, Entity canvas, PauseMenu menu)
+    {
+        var panel = Backdrop(canvas, QuitPanelName);
+        panel.AddComponent<ClosesOnEscape>();
+        var card = Card(panel, new Vector2(520, 300));
+        Title(card, DesktopTexts.QuitTitle.For(host));
+        UiFactory.Label(card, "Body", DesktopTexts.QuitBody.For(host), 28, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 10));
+        var quit = UiFactory.Button(card, "QuitButton", DesktopTexts.Quit.For(host), new Vector2(0.5f, 0f), new Vector2(190, 76), new Vector2(-110, 30), 32);
+        quit.OnClick.AddListener(menu.QuitGame);
+        var cancel = UiFactory.Button(card, "CancelButton", DesktopTexts.Cancel.For(host), new Vector2(0.5f, 0f), new Vector2(190, 76), new Vector2(110, 30), 32);
+        Restyle(cancel, QuietFace, QuietText);
+        cancel.OnClick.AddListener(() => panel.SetActive(false));
+        return panel;
+    }
+
+    // ---- Building blocks, in the look of the match panels --------------------------------------
+
+    internal static Entity Backdrop(Entity canvas, string name)
+    {
+        var panel = UiFactory.Stretched(canvas, name);
+        panel.AddComponent<Image>().Color = Dim;
+        return panel;
+    }
+
+    internal static Entity Card(Entity panel, Vector2 size)
+    {
+        var edge = UiFactory.Panel(panel, "CardEdge", CardEdge, new Vector2(0.5f, 0.5f), size + new Vector2(8, 8), Vector2.Zero);
+        return UiFactory.Panel(edge.Entity, "Card", CardBack, new Vector2(0.5f, 0.5f), size, Vector2.Zero).Entity;
+    }
+
+    internal static void Title(Entity card, string text)
+    {
+        var title = UiFactory.Label(card, "Title", text, 46, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(480, 60), new Vector2(0, -22));
+        title.Bold = true;
+    }
+
+    internal static void Restyle(Button button, Color face, Color text)
+    {
+        if (button.Entity.GetComponent<Image>() is { } image) image.Color = face;
+        if (button.Entity.FindChild("Text")?.GetComponent<Text>() is { } caption) caption.Color = text;
+    }
+}

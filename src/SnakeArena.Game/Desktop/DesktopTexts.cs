@@ -1,0 +1,27 @@
+namespace SnakeArena.Game.Desktop;
+
+/// <summary>
+/// Every text that the desktop's own panels show (pause, quit, minimap, skins, the added
+/// settings, replay, attract mode), each in Chinese and English, kept in this one place.
+/// </summary>
+public static class DesktopTexts
+{
+    public static readonly DesktopText PauseTitle = new("已暂停", "Paused");
+    public static readonly DesktopText Resume = new("继续", "Resume");
+    public static readonly DesktopText Restart = new("重新开始", "Restart");
+    public static readonly DesktopText Settings = new("设置", "Settings");
+    public static readonly DesktopText QuitToMenu = new("回到菜单", "Main menu");
+    public static readonly DesktopText PauseHint = new("按 Esc 继续", "Press Esc to resume");
+
+    public static readonly DesktopText QuitTitle = new("退出游戏？", "Quit the game?");
+    public static readonly DesktopText QuitBody = new("进度已保存", "Your progress is saved");
+    public static readonly DesktopText Quit = new("退出", "Quit");
+    public static readonly DesktopText Cancel = new("取消", "Cancel");
+
+    /// <summary>Every text of the table, for the font atlas and for the check that none is blank.</summary>
+    public static IEnumerable<DesktopText> All()
+    {
+        foreach (var field in typeof(DesktopTexts).GetFields())
+            if (field.GetValue(null) is DesktopText text) yield return text;
+    }
+}

@@ -43,6 +43,20 @@ public static class DesktopContent
         menu.quitPanel.SetActive(false);
     }
 
+    public const string SizeCueName = "SizeCue";
+
+    /// <summary>The size cue beside a head's level label; a head that has one already is left as it is.</summary>
+    public static void CompleteHead(Entity head)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        if (head.FindChild(SizeCueName) != null) return;
+        var e = new Entity(SizeCueName, head);
+        var marker = e.AddComponent<TextLabel3D>();
+        marker.FaceCamera = true;
+        marker.FontSize = CameraAndLabelsContent.LabelFontSize;
+        e.AddComponent<SizeCue>();
+    }
+
     private static Entity BuildPausePanel(GameHost host, Entity canvas, PauseMenu menu)
     {
         var panel = Backdrop(canvas, PausePanelName);

@@ -78,7 +78,8 @@ public sealed class UiRenderer
         }
         else
         {
-            UiDraw.FillRoundedRect(topLeft, size, MathF.Min(14 * scale, MathF.Min(size.X, size.Y) / 2), rgba);
+            float half = MathF.Min(size.X, size.Y) / 2;
+            UiDraw.FillRoundedRect(topLeft, size, image.Round ? half : MathF.Min(14 * scale, half), rgba);
         }
     }
 

@@ -4,7 +4,7 @@ namespace SnakeArena.Engine;
 
 public enum Key
 {
-    Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, F3, F11,
+    Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, F3, F11, M,
 }
 
 /// <summary>

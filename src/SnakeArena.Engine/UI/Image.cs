@@ -47,6 +47,9 @@ public sealed class Image : Graphic
     /// <summary>For the radial fill: the sweep runs clockwise on screen.</summary>
     public bool FillClockwise { get; set; } = true;
 
+    /// <summary>Without a picture, the rectangle is drawn with fully rounded ends: a disc when it is square.</summary>
+    public bool Round { get; set; }
+
     /// <summary>Draws the picture at its own proportions, as large as fits, placed by the pivot.</summary>
     public bool PreserveAspect { get; set; }
 

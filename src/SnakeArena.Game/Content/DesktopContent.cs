@@ -41,9 +41,31 @@ public static class DesktopContent
         menu.quitPanel = BuildQuitPanel(host, canvas, menu);
         menu.pausePanel.SetActive(false);
         menu.quitPanel.SetActive(false);
+        BuildMinimap(scene.GameCanvas);
     }
 
     public const string SizeCueName = "SizeCue";
+    public const string MinimapName = "Minimap";
+
+    /// <summary>The round map in the match screen's bottom right corner: the wall's ring around the floor, then the dots.</summary>
+    private static void BuildMinimap(Entity gameCanvas)
+    {
+        const float size = 200f;
+        var holder = UiFactory.Element(gameCanvas, MinimapName, new Vector2(1f, 0f), new Vector2(size, size), new Vector2(-24, 24));
+        var map = UiFactory.Element(holder, "Map", new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        var ring = UiFactory.Panel(map, "Edge", Palette.Wall, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        ring.RaycastTarget = false;
+        Minimap.MakeRound(ring);
+        var floor = UiFactory.Panel(map, "Floor", Color.FromHex("#2E5A2ACC"), new Vector2(0.5f, 0.5f), new Vector2(size - 12, size - 12), Vector2.Zero);
+        floor.RaycastTarget = false;
+        Minimap.MakeRound(floor);
+        var dots = UiFactory.Element(map, "Dots", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var minimap = holder.AddComponent<Minimap>();
+        minimap.map = map;
+        minimap.dots = dots;
+        minimap.worldRadius = ArenaLayout.WallRadius;
+        minimap.mapRadius = (size - 12) / 2f;
+    }
 
     /// <summary>The size cue beside a head's level label; a head that has one already is left as it is.</summary>
     public static void CompleteHead(Entity head)

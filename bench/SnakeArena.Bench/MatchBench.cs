@@ -2,6 +2,7 @@ using System.Diagnostics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
+using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Bench;
 

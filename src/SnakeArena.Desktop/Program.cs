@@ -1,5 +1,4 @@
 using SnakeArena.Desktop.App;
-using SnakeArena.Desktop.Drawing;
 
 var options = DesktopOptions.Parse(args, out var error);
 if (options == null)
@@ -14,6 +13,5 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-if (options.BenchDraw) return DrawBench.Run(args);
 if (options.Headless) return DesktopApp.RunHeadless(options);
 return new DesktopApp(options).Run();

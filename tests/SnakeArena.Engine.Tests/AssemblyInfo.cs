@@ -1,2 +1,3 @@
-// Hosts publish themselves per thread and the log's captures are process-wide: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: every host keeps its own clock, scenes and singletons, the
+// host of a thread is the one it created or ticks last, and a log capture hears only its own thread.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

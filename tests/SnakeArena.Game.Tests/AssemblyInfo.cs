@@ -1,2 +1,3 @@
-// The game's singletons are scoped to the host of the running thread; tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: every host keeps its own clock, scenes and singletons, the
+// host of a thread is the one it created or ticks last, and a log capture hears only its own thread.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -8,6 +8,7 @@ using SnakeArena.Engine;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Shell;
 using SnakeArena.Game.Match;
+using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Desktop.App;
 
@@ -28,10 +29,10 @@ public sealed class DesktopApp
     /// <summary>Creates the host with the game installed, as the window and the headless run both need it.</summary>
     public static GameHost CreateHost(DesktopOptions options, IHostSdk sdk, int width, int height)
     {
-        Constant.TestMode = options.TestMode;
         return new(new GameHostOptions
         {
             Seed = options.Seed,
+            TestMode = options.TestMode,
             PrefsPath = options.PrefsPath ?? PreferencesStore.DefaultPath(),
             HostSdk = sdk,
             ScreenWidth = width,

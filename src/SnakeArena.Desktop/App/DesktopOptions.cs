@@ -19,7 +19,6 @@ public sealed class DesktopOptions
           --autoplay          start the match at once and let the built-in pilot steer the player's snake
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
-          --bench-draw        draw benchmark: time a view of many shapes and particles, print the figures
           --help              show this text
         """;
 
@@ -34,16 +33,12 @@ public sealed class DesktopOptions
     public bool Autoplay { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
-    public bool BenchDraw { get; private set; }
     public bool Help { get; private set; }
-
-    /// <summary>The remaining arguments, for the draw benchmark's own options.</summary>
-    public IReadOnlyList<string> Raw { get; private set; } = Array.Empty<string>();
 
     /// <summary>Parses the arguments; on a mistake returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new DesktopOptions { Raw = args.ToArray() };
+        var o = new DesktopOptions();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -66,9 +61,6 @@ public sealed class DesktopOptions
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
-                    break;
-                case "--bench-draw":
-                    o.BenchDraw = true;
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();
@@ -104,7 +96,6 @@ public sealed class DesktopOptions
                     o.Height = h;
                     break;
                 default:
-                    if (o.BenchDraw) break; // the draw benchmark reads its own options
                     error = $"Unknown option '{arg}'.";
                     return null;
             }

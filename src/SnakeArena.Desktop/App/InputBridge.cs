@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using SnakeArena.Engine;
+using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Desktop.App;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeArena.Desktop.Drawing;
 using SnakeArena.Engine;
+using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Desktop.App;
 

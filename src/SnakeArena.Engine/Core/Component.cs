@@ -24,7 +24,9 @@ namespace SnakeArena.Engine;
 /// was destroyed, only if Awake had run.</item>
 /// </list>
 /// A component of an entity that is inactive when created gets Awake and OnEnable when the
-/// entity is first activated.
+/// entity is first activated. A component that is marked for destruction (itself or its
+/// entity) before its first frame gets no Start, no Update and no LateUpdate: a component that
+/// removes its own entity in Awake does nothing more.
 /// </remarks>
 public abstract class Component
 {
@@ -35,6 +37,7 @@ public abstract class Component
     internal bool started;
     internal bool enabledCalled;
     internal bool startQueued;
+    internal bool destroyQueued;
     internal long order;
     internal int runningTasks;
 

@@ -13,6 +13,9 @@ public sealed class GameHostOptions
 
     public IHostSdk? HostSdk { get; init; }
 
+    /// <summary>The host SDK bridge gives its fixed test answers and never calls the SDK (the desktop's "--test-mode").</summary>
+    public bool TestMode { get; init; }
+
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
 }
@@ -59,6 +62,7 @@ public sealed class GameHost : IDisposable
         Assets = new AssetLibrary(options.AssetsRoot ?? AssetLibrary.DefaultRoot());
         HostSdk = options.HostSdk ?? new NullHostSdk();
         Pause = new HostPause();
+        Singletons = new Singletons(this);
     }
 
     /// <summary>The host of this thread: the one created last, or the one ticking.</summary>
@@ -85,6 +89,7 @@ public sealed class GameHost : IDisposable
 
     /// <summary>While paused, ticks run nothing of the game; see <see cref="HostPause"/>.</summary>
     public HostPause Pause { get; }
+    public Singletons Singletons { get; }
     internal Lifecycle Lifecycle { get; }
 
     public bool IsDisposed => disposed;
@@ -211,7 +216,8 @@ public sealed class GameHost : IDisposable
 
     public void Destroy(Component component)
     {
-        if (component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
+        if (component.IsDestroyed || component.destroyQueued) return;
+        component.destroyQueued = true;
         componentDestroyQueue.Add(component);
     }
 
@@ -301,6 +307,7 @@ public sealed class GameHost : IDisposable
         disposed = true;
         Prefs.Flush();
         Audio.Dispose();
+        Singletons.Clear();
         if (current == this) current = null;
     }
 }

@@ -127,6 +127,7 @@ internal sealed class Lifecycle
             var c = startQueue[i];
             c.startQueued = false;
             if (c.started || !c.IsActiveAndEnabled || !c.enabledCalled) continue;
+            if (c.destroyQueued || c.entity!.IsBeingDestroyed) continue; // going at the end of this tick
             c.started = true;
             Call(c, static x => x.Start(), "Start");
         }
@@ -143,6 +144,7 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         if (c.enabledCalled) Disable(c);
         c.IsDestroyed = true;
+        host.Singletons.Released(c);
         host.Tasks.Forget(c);
         if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         if (!entityGoing) c.entity!.components.Remove(c);

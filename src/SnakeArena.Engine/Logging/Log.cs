@@ -6,9 +6,13 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 
 /// <summary>
 /// The game's log with its three levels. Lines go to the console unless it is switched
-/// off, and to every open <see cref="LogCapture"/>, which is how tests assert that a
-/// fixed text was written.
+/// off, and to every open <see cref="LogCapture"/> of the writing thread, which is how tests
+/// assert that a fixed text was written.
 /// </summary>
+/// <remarks>
+/// A capture hears only the thread that opened it: the frame loop of a host runs on one
+/// thread, so tests that run side by side on other threads never see each other's lines.
+/// </remarks>
 public static class Log
 {
     private static readonly object Gate = new();
@@ -25,7 +29,9 @@ public static class Log
     {
         lock (Gate)
         {
-            foreach (var capture in Captures) capture.Add(new LogEntry(level, text));
+            int thread = Environment.CurrentManagedThreadId;
+            foreach (var capture in Captures)
+                if (capture.Thread == thread) capture.Add(new LogEntry(level, text));
             if (!ToConsole) return;
             var writer = level == LogLevel.Log ? Console.Out : Console.Error;
             writer.WriteLine(level switch
@@ -37,7 +43,7 @@ public static class Log
         }
     }
 
-    /// <summary>Starts recording every line written until the capture is disposed.</summary>
+    /// <summary>Starts recording every line this thread writes until the capture is disposed.</summary>
     public static LogCapture Capture()
     {
         var capture = new LogCapture();
@@ -54,6 +60,8 @@ public static class Log
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> entries = new();
+
+    internal int Thread { get; } = Environment.CurrentManagedThreadId;
 
     public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
 

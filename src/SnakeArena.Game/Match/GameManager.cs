@@ -37,14 +37,8 @@ public sealed class GameManager : Component
     public const float RevivalSpeedFactor = 1.5f;
     public const int SpawnTries = 20;
 
-    private static GameManager? current;
-
     /// <summary>The scene's live match controller, or null.</summary>
-    public static GameManager? instance
-    {
-        get => current is { IsAlive: true } ? current : null;
-        private set => current = value;
-    }
+    public static GameManager? instance => Singletons.Of<GameManager>();
 
     /// <summary>The head templates computer snakes are made from: the resource catalogue's heads.</summary>
     public List<Template> enemyHeads = new();
@@ -104,19 +98,8 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live != null && live != this)
-        {
-            Host.Destroy(Entity);
-            return;
-        }
-        instance = this;
+        if (!Host.Singletons.Claim(this)) return;
         Report(HostStates.MatchSceneCreated);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
     }
 
     protected override void Start()

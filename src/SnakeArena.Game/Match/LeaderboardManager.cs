@@ -25,14 +25,8 @@ public sealed class LeaderboardManager : Component
     public const int EndGameRows = 7;
     public const string RankPrefix = "No.";
 
-    private static LeaderboardManager? current;
-
     /// <summary>The scene's live leaderboard, or null (none yet, or one of a host that is gone).</summary>
-    public static LeaderboardManager? instance
-    {
-        get => current is { IsAlive: true } ? current : null;
-        private set => current = value;
-    }
+    public static LeaderboardManager? instance => Singletons.Of<LeaderboardManager>();
 
     /// <summary>In-match rows: names, at least 3.</summary>
     public Text?[] inGameLeaderboardNameTexts = [];
@@ -71,13 +65,7 @@ public sealed class LeaderboardManager : Component
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live != null && live != this)
-        {
-            Host.Destroy(Entity);
-            return;
-        }
-        instance = this;
+        Host.Singletons.Claim(this);
     }
 
     protected override void Start()
@@ -89,11 +77,6 @@ public sealed class LeaderboardManager : Component
             return;
         }
         playerSprite = resources.GetSprites(PlayerTopSprite);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
     }
 
     /// <summary>Records the snake's level under its display name and refreshes the in-match rows.</summary>

@@ -10,14 +10,8 @@ namespace SnakeArena.Game.Match;
 /// </summary>
 public sealed class UIManager : Component
 {
-    private static UIManager? current;
-
     /// <summary>The scene's live panel manager, or null.</summary>
-    public static UIManager? instance
-    {
-        get => current is { IsAlive: true } ? current : null;
-        private set => current = value;
-    }
+    public static UIManager? instance => Singletons.Of<UIManager>();
 
     public Entity? leaderboardsPanel;
     public Entity? settingPanel;
@@ -34,21 +28,7 @@ public sealed class UIManager : Component
     /// <summary>The reward offer's confirm button; the upgrades replace its click actions each time they open the offer.</summary>
     public Button? getRewardyes;
 
-    protected override void Awake()
-    {
-        var live = instance;
-        if (live != null && live != this)
-        {
-            Host.Destroy(Entity);
-            return;
-        }
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void Awake() => Host.Singletons.Claim(this);
 
     public void OpenOrCloseLeaderboards(bool OpenOrClose) =>
         Switch(leaderboardsPanel, nameof(leaderboardsPanel), OpenOrClose, HostStates.Leaderboards);

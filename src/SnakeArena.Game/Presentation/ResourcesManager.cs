@@ -20,8 +20,6 @@ public sealed class ResourcesManager : Component
 
     private static readonly string[] OtherTemplateFolders = ["body", "tail", "prop", "FX"];
 
-    private static ResourcesManager? instance;
-
     /// <summary>Every template of "head", "body", "tail", "prop" and "FX", by name.</summary>
     internal readonly Dictionary<string, Template> loadedResources = new(StringComparer.Ordinal);
 
@@ -36,17 +34,9 @@ public sealed class ResourcesManager : Component
 
     protected override void Awake()
     {
-        if (instance is { IsAlive: true } && instance != this)
-        {
-            // Still filled below: a look-up that finds this one before it goes at the end of
-            // the frame must succeed.
-            Host.Destroy(Entity);
-        }
-        else
-        {
-            instance = this;
-            Host.DontDestroyOnLoad(Entity);
-        }
+        // A duplicate removes its own entity but is still filled below: a look-up that finds
+        // it before it goes at the end of the frame must succeed.
+        Host.Singletons.Claim(this, SingletonLifetime.Run);
 
         var heads = LoadTemplates("head");
         Heads ??= new List<Template>();
@@ -64,11 +54,6 @@ public sealed class ResourcesManager : Component
             if (sprite?.Name is not { } name) continue;
             if (!loadedSprites.TryAdd(name, sprite)) Log.Warning("已经有该名字的 Sprite 资源了: " + name);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>A template by name (items and effects); the same look-up as <see cref="GetResource"/>.</summary>

@@ -22,14 +22,8 @@ public sealed class PlayerPrefsManager : Component
     private static readonly string[] AchievementKeys = SlotKeys(PlayerPrefsKeys.AchievementUnlocked);
     private static readonly string[] RewardKeys = SlotKeys(PlayerPrefsKeys.RewardCollection);
 
-    private static PlayerPrefsManager? current;
-
     /// <summary>The live manager of this host, or null when none has been created (or it belongs to a host that is gone).</summary>
-    public static PlayerPrefsManager? instance
-    {
-        get => current is { IsAlive: true } ? current : null;
-        private set => current = value;
-    }
+    public static PlayerPrefsManager? instance => Singletons.Of<PlayerPrefsManager>();
 
     /// <summary>Music and sound effects on.</summary>
     public bool music;
@@ -63,20 +57,8 @@ public sealed class PlayerPrefsManager : Component
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live != null && live != this)
-        {
-            Host.Destroy(Entity);
-            return;
-        }
-        instance = this;
-        Host.DontDestroyOnLoad(Entity);
+        if (!Host.Singletons.Claim(this, SingletonLifetime.Run)) return;
         InitPlayerPrefs();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
     }
 
     /// <summary>Reloads every managed field from the store, creating absent keys with their defaults (not saved until the next save).</summary>

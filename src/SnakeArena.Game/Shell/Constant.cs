@@ -19,22 +19,11 @@ namespace SnakeArena.Game.Shell;
 /// </remarks>
 public sealed class Constant : Component
 {
-    /// <summary>
-    /// Whether new bridges start in test mode. The desktop sets it from its "--test-mode"
-    /// option before the first scene loads; a bridge reads it when it is created.
-    /// </summary>
-    public static bool TestMode;
-
-    private static Constant? first;
-
     /// <summary>The bridge created first that is still live, or null.</summary>
-    public static Constant? instance
-    {
-        get => first is { IsAlive: true } ? first : null;
-        private set => first = value;
-    }
+    public static Constant? instance => Singletons.Of<Constant>();
 
-    public bool isTest = TestMode;
+    /// <summary>Test mode, from the host's options (the desktop's "--test-mode") when the bridge is created.</summary>
+    public bool isTest = GameHost.Current?.Options.TestMode ?? false;
     public int nStatus;
     public bool bAdProj = true;
     public bool bReward = true;
@@ -47,13 +36,9 @@ public sealed class Constant : Component
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        // Later bridges stay and work; only the first is published.
+        Host.Singletons.Claim(this, duplicate: SingletonDuplicate.Keep);
         rewardEvent ??= new UiEvent();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (first == this) first = null;
     }
 
     private IHostSdk Sdk => Host.HostSdk;

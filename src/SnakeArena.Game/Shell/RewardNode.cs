@@ -12,26 +12,14 @@ public sealed class RewardNode : Component
     /// <summary>The receiver entity's name, which the SDK addresses its callback to.</summary>
     public const string ReceiverName = "RewardNode";
 
-    private static RewardNode? current;
     private IHostSdk? subscribed;
 
     /// <summary>The live receiver, or null.</summary>
-    public static RewardNode? instance
-    {
-        get => current is { IsAlive: true } ? current : null;
-        private set => current = value;
-    }
+    public static RewardNode? instance => Singletons.Of<RewardNode>();
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live != null && live != this)
-        {
-            Host.Destroy(Entity);
-            return;
-        }
-        instance = this;
-        Host.DontDestroyOnLoad(Entity);
+        if (!Host.Singletons.Claim(this, SingletonLifetime.Run)) return;
         subscribed = Host.HostSdk;
         subscribed.RewardPaid += RewardSuccess;
     }
@@ -40,7 +28,6 @@ public sealed class RewardNode : Component
     {
         if (subscribed != null) subscribed.RewardPaid -= RewardSuccess;
         subscribed = null;
-        if (current == this) current = null;
     }
 
     /// <summary>The SDK's callback: the video has paid.</summary>

@@ -143,6 +143,9 @@ public sealed class AISnakeController : Component
             state.currentSnakeLevel += BoostLevels;
             controller.IncreaseLength();
         }
+        // Like every other level change, the jump goes to the ranking, or the top three and
+        // the end table would show a level the snake's own label left behind.
+        LeaderboardManager.instance?.AddPlayerToLeaderboard(state.name, state.currentSnakeLevel);
     }
 
     private void SetSteering(Vector3 direction)

@@ -51,6 +51,38 @@ public sealed class DestructionTests : IDisposable
         Assert.Equal(1, journal.Count(j => j == "r.OnDestroy"));
     }
 
+    public enum EarlyDestruction { OwnEntityInAwake, EntityBeforeFirstTick, ComponentBeforeFirstTick, ParentBeforeFirstTick }
+
+    [Theory]
+    [InlineData(EarlyDestruction.OwnEntityInAwake)]
+    [InlineData(EarlyDestruction.EntityBeforeFirstTick)]
+    [InlineData(EarlyDestruction.ComponentBeforeFirstTick)]
+    [InlineData(EarlyDestruction.ParentBeforeFirstTick)]
+    public void A_component_marked_for_destruction_before_its_first_frame_gets_no_start_and_no_updates(EarlyDestruction how)
+    {
+        var parent = new Entity("parent");
+        var e = new Entity("early", parent);
+        if (how == EarlyDestruction.OwnEntityInAwake) e.AddComponent<DestroyOwnEntityInAwake>();
+        var recorder = LifecycleRecorder.Attach(e, journal, "r");
+        var bystander = LifecycleRecorder.Attach(new Entity("bystander"), journal, "b");
+        switch (how)
+        {
+            case EarlyDestruction.EntityBeforeFirstTick: e.Destroy(); break;
+            case EarlyDestruction.ComponentBeforeFirstTick: host.Destroy(recorder); break;
+            case EarlyDestruction.ParentBeforeFirstTick: parent.Destroy(); break;
+        }
+        host.RunTicks(2);
+
+        Assert.Equal(new[] { "r.Awake", "r.OnEnable", "b.Awake", "b.OnEnable", "b.Start", "b.Update", "b.LateUpdate", "r.OnDisable", "r.OnDestroy", "b.Update", "b.LateUpdate" }, journal);
+        Assert.True(recorder.IsDestroyed);
+        Assert.False(bystander.IsDestroyed);
+    }
+
+    private sealed class DestroyOwnEntityInAwake : Component
+    {
+        protected internal override void Awake() => Host.Destroy(Entity);
+    }
+
     private sealed class DestroyInUpdate : Component
     {
         public Entity? Target;

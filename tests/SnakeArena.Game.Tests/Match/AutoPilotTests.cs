@@ -3,6 +3,7 @@ using SnakeArena.Engine;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Snake;
+using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Game.Tests.Match;
 

@@ -283,6 +283,22 @@ public sealed class GameManagerTests
         Assert.Single(scene.States, HostStates.MatchSceneCreated);
     }
 
+    [Fact]
+    public void A_second_match_controller_mid_match_spawns_nothing_and_leaves_the_match_canvas_alone()
+    {
+        using var scene = new MatchFlowScene();
+        scene.PressStart();
+        scene.Host.Tick();
+        var second = new Entity("GameManager").AddComponent<GameManager>();
+        scene.Host.RunTicks(3);
+
+        Assert.True(second.Entity.IsDestroyed);
+        Assert.Null(second.gameCanvas);
+        Assert.Equal(10, scene.Match.enemysParent!.ChildCount);
+        Assert.True(scene.Match.gameCanvas!.ActiveSelf);
+        Assert.False(scene.Match.mainCanvas!.ActiveSelf);
+    }
+
     private static void AssertOver(MatchFlowScene scene)
     {
         Assert.True(scene.Match.isGameStart);

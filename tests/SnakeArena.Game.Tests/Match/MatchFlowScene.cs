@@ -23,7 +23,6 @@ internal sealed class MatchFlowScene : IDisposable
     {
         Engine.Log.ToConsole = false;
         Log = Engine.Log.Capture();
-        Constant.TestMode = false;
         Host = new GameHost(new GameHostOptions { Seed = seed, HostSdk = Sdk });
         GameBootstrap.Install(Host);
         // Each adds only what the start-up has not registered already.

@@ -18,15 +18,13 @@ public sealed class ConstantTests : IDisposable
 
     public void Dispose()
     {
-        Constant.TestMode = false;
         host?.Dispose();
         log.Dispose();
     }
 
     private Constant Bridge(IHostSdk hostSdk, bool testMode = false)
     {
-        Constant.TestMode = testMode;
-        host = new GameHost(new GameHostOptions { Seed = 1, HostSdk = hostSdk });
+        host = new GameHost(new GameHostOptions { Seed = 1, HostSdk = hostSdk, TestMode = testMode });
         host.Scenes.Register("Empty", _ => { });
         host.Start("Empty");
         var entity = new Entity("Bridge");

@@ -2,6 +2,7 @@ using SnakeArena.Engine;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Shell;
 using SnakeArena.Game.Tests.Match;
+using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Game.Tests.Shell;
 

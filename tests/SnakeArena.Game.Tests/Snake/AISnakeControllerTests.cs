@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Match;
 using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Tests.Snake;
@@ -256,4 +257,30 @@ public sealed class AISnakeControllerTests
         Assert.Equal(0f, gained);
         Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("AISnakeController:", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_catch_up_boost_reaches_the_ranking_so_the_top_row_shows_the_level_on_the_label()
+    {
+        using var scene = new AISnakeControllerScene(playerHeadAt: new Vector3(0, 0, 50));
+        var board = new Entity("LeaderboardManager").AddComponent<LeaderboardManager>();
+        board.inGameLeaderboardNameTexts = Rows<Text>();
+        board.inGameLeaderboardLevelTexts = Rows<Text>();
+        board.inGameLeaderboardRankImages = Rows<Image>();
+        var bot = scene.AddBot(Vector3.Zero, level: 20f);
+        scene.AddBot(new Vector3(5, 0, 0), level: 22f, name: "Gee"); // one boost step lifts Nessa past it
+        scene.Match.isGameStart = true;
+        scene.Host.RunTicks(1);
+
+        float gained = 0f;
+        for (int i = 0; i < 50 && gained == 0f; i++) gained = Change(scene, bot, North).Gained;
+
+        Assert.True(gained >= 5f, "no boost in 50 changes from 50 units away");
+        Assert.Equal(bot.State.currentSnakeLevel, board.leaderboard["Nessa"]);
+        Assert.Equal("Nessa", board.inGameLeaderboardNameTexts[0]!.Content);
+        Assert.Equal(((int)bot.State.currentSnakeLevel).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            board.inGameLeaderboardLevelTexts[0]!.Content);
+    }
+
+    private static T?[] Rows<T>() where T : Component, new() =>
+        Enumerable.Range(0, LeaderboardManager.InGameRows).Select(i => new Entity("Row" + i).AddComponent<T>()).ToArray<T?>();
 }

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace SnakeArena.Desktop.Drawing;
+namespace SnakeArena.WindowBench;
 
 /// <summary>
 /// Opens raylib's audio device if the machine has one. With no sound device raylib logs

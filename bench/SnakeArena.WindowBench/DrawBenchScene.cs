@@ -1,6 +1,7 @@
 using System.Numerics;
+using SnakeArena.Desktop.Drawing;
 
-namespace SnakeArena.Desktop.Drawing;
+namespace SnakeArena.WindowBench;
 
 /// <summary>
 /// The benchmark's content: a checkered arena floor with walls, a field of mixed shapes

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SnakeArena.Engine;
+namespace SnakeArena.Desktop.Host;
 
 /// <summary>A rectangle of the host overlay in window pixels, origin at the bottom left, y up.</summary>
 public readonly record struct OverlayRect(float X, float Y, float Width, float Height)

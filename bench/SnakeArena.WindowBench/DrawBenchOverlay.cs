@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using SnakeArena.Desktop.Drawing;
 
-namespace SnakeArena.Desktop.Drawing;
+namespace SnakeArena.WindowBench;
 
 /// <summary>The benchmark's 2D layer: a frame-rate panel, a button and the fill and sprite helpers.</summary>
 internal sealed class DrawBenchOverlay : IDisposable

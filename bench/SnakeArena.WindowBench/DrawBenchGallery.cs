@@ -1,6 +1,7 @@
 using System.Numerics;
+using SnakeArena.Desktop.Drawing;
 
-namespace SnakeArena.Desktop.Drawing;
+namespace SnakeArena.WindowBench;
 
 /// <summary>
 /// A still scene to look at rather than time: every shape plain, rotated, stretched and

@@ -1,4 +1,4 @@
-namespace SnakeArena.Engine;
+namespace SnakeArena.Desktop.Host;
 
 /// <summary>
 /// Where the desktop host's overlay sits in a window: a 1280 × 720 reference screen scaled

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using SnakeArena.Engine;
 
-namespace SnakeArena.Engine;
+namespace SnakeArena.Desktop.Host;
 
 /// <summary>
 /// The desktop's own host SDK. It behaves like the device's: toasts and dialogs over the

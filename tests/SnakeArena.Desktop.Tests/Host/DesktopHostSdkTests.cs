@@ -1,7 +1,8 @@
 using System.Numerics;
+using SnakeArena.Desktop.Host;
 using SnakeArena.Engine;
 
-namespace SnakeArena.Engine.Tests.Host;
+namespace SnakeArena.Desktop.Tests.Host;
 
 public sealed class DesktopHostSdkTests
 {

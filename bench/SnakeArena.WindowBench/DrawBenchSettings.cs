@@ -1,4 +1,6 @@
-namespace SnakeArena.Desktop.Drawing;
+using SnakeArena.Desktop.Drawing;
+
+namespace SnakeArena.WindowBench;
 
 /// <summary>What one run of the draw benchmark draws, checked before a window opens.</summary>
 internal sealed record DrawBenchSettings(

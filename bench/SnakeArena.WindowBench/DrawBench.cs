@@ -3,8 +3,9 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using SnakeArena.Desktop.Drawing;
 
-namespace SnakeArena.Desktop.Drawing;
+namespace SnakeArena.WindowBench;
 
 /// <summary>
 /// Measures the drawing layer in a real window: a floor, a field of shapes, particles,
@@ -70,9 +71,7 @@ public static class DrawBench
             return Execute(settings);
         });
 
-        // The entry point may pass its own switch along.
-        string[] own = Array.FindAll(args, a => a != "--bench-draw");
-        return command.Parse(own).Invoke();
+        return command.Parse(args).Invoke();
     }
 
     private static int Execute(DrawBenchSettings settings)

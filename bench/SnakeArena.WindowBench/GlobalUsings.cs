@@ -1,0 +1,1 @@
+global using PrimitiveShape = SnakeArena.Engine.PrimitiveShape;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Desktop;
+using SnakeArena.Game.Match;
 
 namespace SnakeArena.Game.Content;
 
@@ -42,10 +43,56 @@ public static class DesktopContent
         menu.pausePanel.SetActive(false);
         menu.quitPanel.SetActive(false);
         BuildMinimap(scene.GameCanvas);
+        BuildReplay(host, scene, canvas);
     }
 
     public const string SizeCueName = "SizeCue";
     public const string MinimapName = "Minimap";
+
+    public const string ReplayName = "Replay";
+    public const string ReplayOverlayName = "ReplayOverlay";
+    public const string ReplayButtonName = "ReplayButton";
+
+    /// <summary>
+    /// The recorder of the last seconds, the player that shows them with its stand-ins and
+    /// caption, and its button on the revival offer and on the game-over panel.
+    /// </summary>
+    private static void BuildReplay(GameHost host, GameSceneParts scene, Entity canvas)
+    {
+        var e = new Entity(ReplayName);
+        var recorder = e.AddComponent<MatchRecorder>();
+        var player = e.AddComponent<ReplayPlayer>();
+        player.recorder = recorder;
+        player.puppetRoot = new Entity("ReplayPuppets");
+        player.puppetRoot.SetActive(false);
+        player.cameraEntity = scene.Camera;
+        player.cameraOffset = ArenaLayout.CameraOffset;
+        foreach (var kept in new[] { "Arena", "StartPad" })
+            if (host.Find(kept) is { } root) player.keptInView.Add(root);
+        foreach (var name in new[] { MatchFlowContent.PanelCanvasName, GameManager.GameCanvasName })
+            foreach (var c in host.World.FindAllNamed(name))
+                if (c.GetComponent<Canvas>() is { } hidden) player.hiddenCanvases.Add(hidden);
+
+        var overlay = UiFactory.Stretched(canvas, ReplayOverlayName);
+        overlay.AddComponent<ClosesOnEscape>().close = player.Stop;
+        var banner = UiFactory.Panel(overlay, "Banner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(760, 64), new Vector2(0, -16));
+        banner.RaycastTarget = false;
+        UiFactory.Label(banner.Entity, "Caption", DesktopTexts.ReplayCaption.For(host), 30, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(740, 60), Vector2.Zero).Bold = true;
+        var end = UiFactory.Button(overlay, "EndReplayButton", DesktopTexts.EndReplay.For(host), new Vector2(0.5f, 0f), new Vector2(240, 66), new Vector2(0, 36), 30);
+        end.OnClick.AddListener(player.Stop);
+        overlay.SetActive(false);
+        player.overlay = overlay;
+
+        foreach (var panelName in new[] { MatchFlowContent.ResurrectionPanelName, MatchFlowContent.GameOverPanelName })
+            foreach (var panel in host.World.FindAllNamed(panelName))
+            {
+                var card = panel.FindChild("CardEdge")?.FindChild("Card") ?? panel;
+                var button = UiFactory.Button(card, ReplayButtonName, DesktopTexts.Replay.For(host), new Vector2(1f, 1f), new Vector2(120, 52), new Vector2(-14, -14), 26);
+                Restyle(button, CardEdge, QuietText);
+                button.OnClick.AddListener(player.Play);
+            }
+    }
 
     /// <summary>The round map in the match screen's bottom right corner: the wall's ring around the floor, then the dots.</summary>
     private static void BuildMinimap(Entity gameCanvas)

@@ -18,6 +18,10 @@ public static class DesktopTexts
     public static readonly DesktopText Quit = new("退出", "Quit");
     public static readonly DesktopText Cancel = new("取消", "Cancel");
 
+    public static readonly DesktopText Replay = new("回放", "Replay");
+    public static readonly DesktopText ReplayCaption = new("回放：最后三秒 · 慢放", "Replay: the last three seconds, half speed");
+    public static readonly DesktopText EndReplay = new("结束回放", "End replay");
+
     /// <summary>Every text of the table, for the font atlas and for the check that none is blank.</summary>
     public static IEnumerable<DesktopText> All()
     {

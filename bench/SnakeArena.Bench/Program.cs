@@ -16,10 +16,12 @@ public static class Program
                 return MatchBench.Run(args[1..]);
             case "recorder":
                 return RecorderBench.Run(args[1..]);
+            case "scale":
+                return ScaleBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine(name.Length == 0 ? "Name a benchmark to run." : $"There is no benchmark '{name}'.");
                 Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/SnakeArena.Bench -- <benchmark>");
-                Console.Error.WriteLine("Benchmarks: contacts, snake, match, recorder");
+                Console.Error.WriteLine("Benchmarks: contacts, snake, match, scale, recorder");
                 return 2;
         }
     }

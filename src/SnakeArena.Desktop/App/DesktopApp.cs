@@ -8,6 +8,7 @@ using SnakeArena.Engine;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Shell;
 using SnakeArena.Game.Match;
+using SnakeArena.Game.Presentation;
 using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Desktop.App;
@@ -20,7 +21,7 @@ namespace SnakeArena.Desktop.App;
 public sealed class DesktopApp
 {
     private const int MaxTicksPerDraw = 5;
-    private const string Title = "蛇蛇大作战 Snake Arena";
+    private const string Title = "蛇蛇竞技场 Snake Arena";
 
     private readonly DesktopOptions options;
 
@@ -46,6 +47,7 @@ public sealed class DesktopApp
         using var host = CreateHost(options, sdk, options.Width, options.Height);
         GameBootstrap.Install(host);
         if (options.Autoplay) AutoPilot.EnableAutoplay(host);
+        if (options.NoCulling) VisibilityManager.SetCulling(host, false);
         host.Start(GameBootstrap.FirstScene);
         int frames = options.Frames!.Value;
         var watch = Stopwatch.StartNew();
@@ -97,6 +99,7 @@ public sealed class DesktopApp
 
             GameBootstrap.Install(host);
             if (options.Autoplay) AutoPilot.EnableAutoplay(host);
+            if (options.NoCulling) VisibilityManager.SetCulling(host, false);
             host.Start(GameBootstrap.FirstScene);
             return Loop(host, sdk, () => quit || Volatile.Read(ref stopRequested.Value));
         }
@@ -118,6 +121,7 @@ public sealed class DesktopApp
         bool stats = false;
         double accumulator = 0;
         int? fixedFrames = options.Frames;
+        var figures = new FrameFigures(culling: !options.NoCulling);
         bool wasFocused = Raylib.IsWindowFocused();
 
         while (!Raylib.WindowShouldClose() && !quit() && !host.QuitRequested)
@@ -153,7 +157,10 @@ public sealed class DesktopApp
 
             bool last = fixedFrames != null && host.Time.FrameCount >= fixedFrames.Value;
             if (last && font.HasPendingCodepoints) font.Rebuild();
+            figures.BeginDraw();
             DrawFrameOf(host, sdk, scene, ui, font, width, height, stats);
+            figures.EndDraw(scene.LastSubmittedShapes, scene.LastShapes, scene.LastParticles);
+            if (last) figures.Report();
             if (last && options.ScreenshotPath != null)
             {
                 // Glyphs met for the first time in this frame are drawn properly once the atlas is rebuilt.

@@ -17,6 +17,7 @@ public sealed class DesktopOptions
           --age N             age rating reported by the host (default 18)
           --test-mode         the host SDK gives its test-mode answers
           --autoplay          start the match at once and let the built-in pilot steer the player's snake
+          --no-culling        draw everything, seen or not (to measure what culling saves)
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --help              show this text
@@ -31,6 +32,7 @@ public sealed class DesktopOptions
     public int Age { get; private set; } = 18;
     public bool TestMode { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool NoCulling { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -61,6 +63,9 @@ public sealed class DesktopOptions
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--no-culling":
+                    o.NoCulling = true;
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();

@@ -10,6 +10,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShapeBatch batch = new();
 
     public int LastShapes => batch.DrawnShapes;
+
+    /// <summary>Shapes handed to the batch in the last frame: every enabled renderer, before the batch's own view test.</summary>
+    public int LastSubmittedShapes => batch.ShapeCount;
     public int LastParticles => batch.DrawnParticles;
 
     /// <summary>The view of the last frame, for the labels and the overlays.</summary>

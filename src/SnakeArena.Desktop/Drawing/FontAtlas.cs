@@ -113,7 +113,7 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Below the CJK blocks the Latin font draws; from them on, the CJK font.</summary>
-    private static bool IsLatin(int codepoint) => codepoint < 0x2E80;
+    public static bool IsLatin(int codepoint) => codepoint < 0x2E80;
 
     /// <summary>
     /// One atlas from two fonts: each code point's glyph is rasterised from the font that has

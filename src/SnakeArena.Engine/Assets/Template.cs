@@ -2,7 +2,7 @@ namespace SnakeArena.Engine;
 
 /// <summary>
 /// A named factory of an entity tree. Copies are made with <see cref="GameHost.Instantiate"/>
-/// and named after the template with "(Clone)" appended.
+/// and named after the template with "(Clone)" appended; a copy knows its template.
 /// </summary>
 public sealed class Template
 {

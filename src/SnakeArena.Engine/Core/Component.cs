@@ -39,7 +39,9 @@ public abstract class Component
     internal bool startQueued;
     internal bool destroyQueued;
     internal long order;
-    internal int runningTasks;
+    // The running tasks and the pending invocations of this component (see TaskRunner).
+    internal TaskHandle? firstTask;
+    internal TaskRunner.Invocation? firstInvocation;
 
     public Entity Entity => entity ?? throw new InvalidOperationException("The component is not attached.");
     public GameHost Host => Entity.World.Host;
@@ -50,6 +52,14 @@ public abstract class Component
     public bool CompareTag(string tag) => Entity.CompareTag(tag);
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>
+    /// Goes up each time the engine ends all of this component's tasks: its entity left the
+    /// active hierarchy, the component was destroyed, or <see cref="StopAllTasks"/> was called.
+    /// Work that a component schedules by other means compares it to end exactly when its
+    /// tasks would.
+    /// </summary>
+    public int TaskEpoch { get; internal set; }
 
     /// <summary>
     /// Not destroyed, and of the host running on this thread. A static "instance" of the game

@@ -94,6 +94,9 @@ public sealed class Entity
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>The template this entity is a copy of (see <see cref="GameHost.Instantiate"/>); null for an entity built directly.</summary>
+    public Template? SourceTemplate { get; internal set; }
+
     /// <summary>True from the destroy call until the end of the tick that removes the entity.</summary>
     public bool IsBeingDestroyed { get; internal set; }
 

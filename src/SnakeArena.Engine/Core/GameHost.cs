@@ -8,6 +8,9 @@ public sealed class GameHostOptions
     /// <summary>Preferences file; null keeps preferences in memory only (tests).</summary>
     public string? PrefsPath { get; init; }
 
+    /// <summary>A store opened beforehand (the desktop opens it before its window, to stop early when it is unavailable); it wins over <see cref="PrefsPath"/>. The host disposes it.</summary>
+    public PreferencesStore? Prefs { get; init; }
+
     /// <summary>Folder holding fonts, sprites, clips and text tables; null looks beside the executable.</summary>
     public string? AssetsRoot { get; init; }
 
@@ -52,7 +55,7 @@ public sealed class GameHost : IDisposable
         Tasks = new TaskRunner(Time);
         Scenes = new SceneManager(this);
         Random = options.Seed is int seed ? new RandomSource(seed) : new RandomSource();
-        Prefs = options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory();
+        Prefs = options.Prefs ?? (options.PrefsPath != null ? new PreferencesStore(options.PrefsPath) : PreferencesStore.InMemory());
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Quality = new QualitySettings();
         Physics = new PhysicsWorld(this);
@@ -189,7 +192,10 @@ public sealed class GameHost : IDisposable
 
     // ---- Creation and destruction -----------------------------------------------------
 
-    /// <summary>Makes a copy of a template, named after it with "(Clone)" appended; it wakes before this returns.</summary>
+    /// <summary>
+    /// Makes a copy of a template, named after it with "(Clone)" appended and knowing its
+    /// template (<see cref="Entity.SourceTemplate"/>); it wakes before this returns.
+    /// </summary>
     public Entity Instantiate(Template template, Entity? parent = null)
     {
         Lifecycle.BeginConstruction();
@@ -198,6 +204,7 @@ public sealed class GameHost : IDisposable
         {
             root = template.Build(World, parent);
             root.Name = template.Name + "(Clone)";
+            root.SourceTemplate = template;
         }
         finally
         {
@@ -306,6 +313,7 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         Prefs.Flush();
+        Prefs.Dispose();
         Audio.Dispose();
         Singletons.Clear();
         if (current == this) current = null;

@@ -8,6 +8,9 @@ namespace SnakeArena.Engine;
 /// </summary>
 public sealed class Camera : Component, IRenderMember
 {
+    /// <summary>The tag of the camera that draws the world.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     private bool orthographic;
     private float orthographicSize = 5f;
     private float fieldOfView = 60f;
@@ -75,7 +78,7 @@ public sealed class Camera : Component, IRenderMember
             var c = cameras[i];
             if (!c.IsActiveAndEnabled) continue;
             if (any == null || c.order < any.order) any = c;
-            if (c.CompareTag("MainCamera") && (tagged == null || c.order < tagged.order)) tagged = c;
+            if (c.CompareTag(MainCameraTag) && (tagged == null || c.order < tagged.order)) tagged = c;
         }
         return tagged ?? any;
     }

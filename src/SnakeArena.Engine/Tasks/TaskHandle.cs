@@ -5,20 +5,27 @@ namespace SnakeArena.Engine;
 /// <summary>A running task; its owner keeps the handle to stop it.</summary>
 public sealed class TaskHandle
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // The routine being stepped and, only once a routine has yielded another, the ones it was nested in.
+    internal IEnumerator routine;
+    internal Stack<IEnumerator>? enclosing;
     internal long resumeTick;
     internal double resumeGameTime = double.NegativeInfinity;
     internal double resumeRealTime = double.NegativeInfinity;
     internal Func<bool>? resumeCondition;
     internal TaskHandle? awaited;
-    internal bool counted;
+
+    // The owner's running tasks form a list through these, so that stopping one owner's tasks
+    // touches those alone, however many tasks the runner holds.
+    internal bool listed;
+    internal TaskHandle? previousOfOwner;
+    internal TaskHandle? nextOfOwner;
 
     internal TaskHandle(Component owner, IEnumerator routine, string? operationName, long order)
     {
         Owner = owner;
         OperationName = operationName;
         Order = order;
-        stack.Push(routine);
+        this.routine = routine;
     }
 
     public Component Owner { get; }

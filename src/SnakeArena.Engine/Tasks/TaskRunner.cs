@@ -27,12 +27,9 @@ public sealed class TaskRunner
 
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
-    private readonly List<object>[] both;
-
     internal TaskRunner(FrameClock time)
     {
         this.time = time;
-        both = new[] { entries, added };
     }
 
     internal int Count => entries.Count + added.Count;
@@ -53,8 +50,7 @@ public sealed class TaskRunner
         if (handle.IsRunning)
         {
             added.Add(handle);
-            handle.counted = true;
-            owner.runningTasks++;
+            Link(handle);
         }
         return handle;
     }
@@ -74,50 +70,60 @@ public sealed class TaskRunner
     {
         if (!handle.IsRunning) return;
         handle.IsRunning = false;
-        if (handle.counted)
-        {
-            handle.counted = false;
-            handle.Owner.runningTasks--;
-        }
+        Unlink(handle);
         endedSinceCompact++;
     }
 
     public void StopByName(Component owner, string operationName)
     {
-        foreach (var list in both)
-            foreach (var e in list)
-                if (e is TaskHandle h && h.Owner == owner && h.OperationName == operationName) Stop(h);
+        for (var h = owner.firstTask; h != null;)
+        {
+            var next = h.nextOfOwner;
+            if (h.OperationName == operationName) Stop(h);
+            h = next;
+        }
     }
 
     public void StopAll(Component owner)
     {
-        foreach (var list in both)
-            foreach (var e in list)
-                if (e is TaskHandle h && h.Owner == owner) Stop(h);
+        owner.TaskEpoch++;
+        while (owner.firstTask is { } h) Stop(h);
     }
 
     /// <summary>Ends the tasks (not the invocations) of every component on the entity.</summary>
     internal void StopAllOn(Entity entity)
     {
-        if (Count == 0) return;
-        bool any = false;
         var components = entity.components;
-        for (int i = 0; i < components.Count && !any; i++) any = components[i].runningTasks > 0;
-        if (!any) return;
-        foreach (var list in both)
-            foreach (var e in list)
-                if (e is TaskHandle h && h.IsRunning && h.Owner.entity == entity) Stop(h);
+        for (int i = 0; i < components.Count; i++) StopAll(components[i]);
     }
 
     /// <summary>Ends the tasks and the invocations of a destroyed component.</summary>
     internal void Forget(Component owner)
     {
-        foreach (var list in both)
-            foreach (var e in list)
-            {
-                if (e is TaskHandle h && h.Owner == owner) Stop(h);
-                else if (e is Invocation inv && inv.Owner == owner) Cancel(inv);
-            }
+        StopAll(owner);
+        while (owner.firstInvocation is { } inv) Cancel(inv);
+    }
+
+    // The owner's list of running tasks: a task is listed from its start (if its first step did
+    // not end it) until it ends or is stopped.
+    private static void Link(TaskHandle h)
+    {
+        var owner = h.Owner;
+        h.listed = true;
+        h.previousOfOwner = null;
+        h.nextOfOwner = owner.firstTask;
+        if (owner.firstTask != null) owner.firstTask.previousOfOwner = h;
+        owner.firstTask = h;
+    }
+
+    private static void Unlink(TaskHandle h)
+    {
+        if (!h.listed) return;
+        h.listed = false;
+        if (h.previousOfOwner != null) h.previousOfOwner.nextOfOwner = h.nextOfOwner;
+        else h.Owner.firstTask = h.nextOfOwner;
+        if (h.nextOfOwner != null) h.nextOfOwner.previousOfOwner = h.previousOfOwner;
+        h.previousOfOwner = h.nextOfOwner = null;
     }
 
     public void InvokeRepeating(Component owner, string operationName, float delay, float repeatRate)
@@ -128,21 +134,27 @@ public sealed class TaskRunner
             Log.Error($"No operation '{operationName}' on {owner.GetType().Name} to invoke.");
             return;
         }
-        added.Add(new Invocation(owner, operationName, method, time.GameTimePrecise + Math.Max(0, delay), repeatRate, time.FrameCount, nextOrder++));
+        var invocation = new Invocation(owner, operationName, method, time.GameTimePrecise + Math.Max(0, delay), repeatRate, time.FrameCount, nextOrder++);
+        added.Add(invocation);
+        invocation.Next = owner.firstInvocation;
+        if (owner.firstInvocation != null) owner.firstInvocation.Previous = invocation;
+        owner.firstInvocation = invocation;
     }
 
     public void CancelInvoke(Component owner, string? operationName)
     {
-        foreach (var list in both)
-            foreach (var e in list)
-                if (e is Invocation inv && inv.Owner == owner && (operationName == null || inv.Name == operationName)) Cancel(inv);
+        for (var inv = owner.firstInvocation; inv != null;)
+        {
+            var next = inv.Next;
+            if (operationName == null || inv.Name == operationName) Cancel(inv);
+            inv = next;
+        }
     }
 
     public bool IsInvoking(Component owner, string operationName)
     {
-        foreach (var list in both)
-            foreach (var e in list)
-                if (e is Invocation inv && !inv.Cancelled && inv.Owner == owner && inv.Name == operationName) return true;
+        for (var inv = owner.firstInvocation; inv != null; inv = inv.Next)
+            if (inv.Name == operationName) return true;
         return false;
     }
 
@@ -200,7 +212,7 @@ public sealed class TaskRunner
         h.resumeRealTime = double.NegativeInfinity;
         while (h.IsRunning)
         {
-            var routine = h.stack.Peek();
+            var routine = h.routine;
             bool more;
             try
             {
@@ -214,8 +226,8 @@ public sealed class TaskRunner
             }
             if (!more)
             {
-                h.stack.Pop();
-                if (h.stack.Count == 0) { Stop(h); return; }
+                if (h.enclosing is not { Count: > 0 }) { Stop(h); return; }
+                h.routine = h.enclosing.Pop();
                 continue; // the enclosing routine goes on in the same tick
             }
             h.resumeTick = currentTick + 1;
@@ -236,7 +248,8 @@ public sealed class TaskRunner
                     h.awaited = other;
                     return;
                 case IEnumerator nested:
-                    h.stack.Push(nested);
+                    (h.enclosing ??= new Stack<IEnumerator>()).Push(h.routine);
+                    h.routine = nested;
                     continue;
                 default:
                     return; // any other value waits one frame
@@ -269,10 +282,14 @@ public sealed class TaskRunner
     {
         if (inv.Cancelled) return;
         inv.Cancelled = true;
+        if (inv.Previous != null) inv.Previous.Next = inv.Next;
+        else inv.Owner.firstInvocation = inv.Next;
+        if (inv.Next != null) inv.Next.Previous = inv.Previous;
+        inv.Previous = inv.Next = null;
         endedSinceCompact++;
     }
 
-    private sealed class Invocation
+    internal sealed class Invocation
     {
         public Invocation(Component owner, string name, MethodInfo method, double due, float rate, long startTick, long order)
         {
@@ -286,5 +303,8 @@ public sealed class TaskRunner
         public long StartTick { get; }
         public long Order { get; }
         public bool Cancelled { get; set; }
+        // The owner's pending invocations, in a list of their own.
+        public Invocation? Previous { get; set; }
+        public Invocation? Next { get; set; }
     }
 }

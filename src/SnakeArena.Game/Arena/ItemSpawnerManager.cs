@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Snake;
 
@@ -26,10 +25,10 @@ public sealed class ItemSpawnerManager : Component
     public const float MinPlayerDistance = 35f;
     public const int MaxPlacementTries = 20;
 
-    public static readonly string[] FeedNames = ["Feed1.0", "Feed1.3", "Feed1.7"];
-    public const string MagnetName = "Magnet";
-    public const string ShieldName = "Shield";
-    public const string SpeedUpName = "SpeedUp";
+    public static readonly string[] FeedNames = [Tags.SmallFeed, Tags.MediumFeed, Tags.LargeFeed];
+    public const string MagnetName = Tags.Magnet;
+    public const string ShieldName = Tags.Shield;
+    public const string SpeedUpName = Tags.SpeedUp;
 
     /// <summary>Food templates: index 0 "Feed1.0", 1 "Feed1.3", 2 "Feed1.7"; loaded on the first frame.</summary>
     public Template?[] feedTemplates = new Template?[3];
@@ -159,5 +158,5 @@ public sealed class ItemSpawnerManager : Component
     }
 
     /// <summary>The player's head as the match controller knows it, while it exists.</summary>
-    private static Entity? PlayerHead() => GameManager.instance?.playerHead is { IsDestroyed: false } head ? head : null;
+    private static Entity? PlayerHead() => Singletons.Of<IMatchState>()?.playerHead is { IsDestroyed: false } head ? head : null;
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Arena;
@@ -55,7 +54,7 @@ public sealed class SnakeCollisionManager : Component
     public bool isShield;
 
     /// <summary>The snake's root entity carries the tag "Player".</summary>
-    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+    public bool IsPlayer => this.IsPlayerSnake();
 
     protected override void Start()
     {
@@ -73,31 +72,31 @@ public sealed class SnakeCollisionManager : Component
         var state = snakeStateManager;
         switch (other.Entity.Tag)
         {
-            case "Feed1.0":
+            case Tags.SmallFeed:
                 EatFeed(other, 1.0f);
                 break;
-            case "Feed1.3":
+            case Tags.MediumFeed:
                 EatFeed(other, 1.3f);
                 break;
-            case "Feed1.7":
+            case Tags.LargeFeed:
                 EatFeed(other, 1.7f);
                 break;
-            case "Magnet":
+            case Tags.Magnet:
                 if (state is { isMagnet: false }) eatMagnetTask = StartTask(EatMagnet(other));
                 break;
-            case "Shield":
+            case Tags.Shield:
                 if (state is { isShield: false }) eatShieldTask = StartTask(EatShield(other));
                 break;
-            case "SpeedUp":
+            case Tags.SpeedUp:
                 if (state is { isSpeedUp: false }) eatSpeedUpTask = StartTask(EatSpeedUp(other));
                 break;
-            case "Wall":
+            case Tags.Wall:
                 CollisionWall(other);
                 break;
-            case "SnakeHead":
+            case Tags.SnakeHead:
                 CollisionSnakeHead(other);
                 break;
-            case "SnakeBody":
+            case Tags.SnakeBody:
                 CollisionSnakeBody(other);
                 break;
         }
@@ -122,8 +121,8 @@ public sealed class SnakeCollisionManager : Component
         try
         {
             state.currentSnakeLevel += level;
+            // Setting the level has reported it to the leaderboard (after the camera request and the bump).
             spawner.feedCount--;
-            LeaderboardManager.instance?.AddPlayerToLeaderboard(state.name, state.currentSnakeLevel);
             chain.Eat();
             if (IsPlayer) PlayEatClip();
             PoolMgr.Instance.Push(collider.Entity);
@@ -199,7 +198,7 @@ public sealed class SnakeCollisionManager : Component
         yield break;
     }
 
-    private static bool IsMatchStarted() => GameManager.instance is { isGameStart: true };
+    private static bool IsMatchStarted() => Singletons.Of<IMatchState>() is { isGameStart: true };
 
     private static void PlayEatClip()
     {

@@ -34,6 +34,7 @@ public static partial class GameScene
         AddMatchFlow(host, scene);
         AddCameraAndLabels(host, scene);
         AddLeaderboards(host, scene);
+        AddProgression(host, scene);
         AddDesktopExtras(host, scene);
     }
 
@@ -43,11 +44,12 @@ public static partial class GameScene
     static partial void AddMatchFlow(GameHost host, GameSceneParts scene);
     static partial void AddCameraAndLabels(GameHost host, GameSceneParts scene);
     static partial void AddLeaderboards(GameHost host, GameSceneParts scene);
+    static partial void AddProgression(GameHost host, GameSceneParts scene);
     static partial void AddDesktopExtras(GameHost host, GameSceneParts scene);
 
     private static Entity BuildCamera()
     {
-        var e = new Entity("Main Camera") { Tag = "MainCamera" };
+        var e = new Entity("Main Camera") { Tag = Tags.MainCamera };
         e.Position = ArenaLayout.Centre + ArenaLayout.CameraOffset;
         e.Rotation = Rotations.Euler(ArenaLayout.CameraPitch, 0, 0);
         var camera = e.AddComponent<Camera>();
@@ -56,6 +58,7 @@ public static partial class GameScene
         camera.NearClip = 0.3f;
         camera.FarClip = 500f;
         camera.BackgroundColor = Palette.Sky;
+        e.AddComponent<VisibilityManager>();
         return e;
     }
 
@@ -89,7 +92,7 @@ public static partial class GameScene
         {
             float a = i * step;
             var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var wall = new Entity("Wall", walls) { Tag = "Wall" };
+            var wall = new Entity("Wall", walls) { Tag = Tags.Wall };
             wall.LocalPosition = outward * (ArenaLayout.WallRadius + ArenaLayout.WallThickness / 2) + new Vector3(0, ArenaLayout.WallHeight / 2, 0);
             wall.LocalRotation = Rotations.LookRotation(outward);
             var size = new Vector3(length, ArenaLayout.WallHeight, ArenaLayout.WallThickness);
@@ -143,7 +146,7 @@ public static partial class GameScene
         scene.MainCanvas = e;
         var banner = UiFactory.Panel(e, "TitleBanner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(640, 210), new Vector2(0, -36));
         banner.RaycastTarget = false;
-        var title = UiFactory.Label(e, "Title", "蛇蛇大作战", 96, Palette.Title, TextAlignment.MiddleCenter,
+        var title = UiFactory.Label(e, "Title", "蛇蛇竞技场", 96, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(900, 140), new Vector2(0, -62));
         title.Bold = true;
         UiFactory.Label(e, "Subtitle", "Snake Arena", 36, Palette.Title, TextAlignment.MiddleCenter,

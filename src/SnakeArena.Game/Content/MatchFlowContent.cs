@@ -67,7 +67,7 @@ public static class MatchFlowContent
         var canvas = UiFactory.Canvas(PanelCanvasName, 20).Entity;
         ui.resurrectionPanel = BuildResurrectionPanel(canvas, match);
         ui.gameOverPanel = BuildGameOverPanel(canvas, match, out var table);
-        ui.leaderboardsPanel = BuildPlainPanel(canvas, LeaderboardsPanelName, "排行榜", () => ui.OpenOrCloseLeaderboards(false));
+        ui.leaderboardsPanel = RankLadderPanelBuilder.Build(canvas, () => ui.OpenOrCloseLeaderboards(false));
         ui.settingPanel = BuildPlainPanel(canvas, SettingPanelName, "设置", () => ui.OpenOrCloseSettingPanel(false));
         ui.rewardPanel = BuildRewardPanel(canvas, ui, out var confirm);
         ui.getRewardyes = confirm;

@@ -27,7 +27,7 @@ public static class PlayerSnakeBuilder
     public static Entity AddPlayerSnake(Vector3 position, SnakeLook? look = null, Action<Entity>? completeHead = null)
     {
         look ??= SnakeLooks.All[0];
-        var root = new Entity(RootName) { Tag = "Player" };
+        var root = new Entity(RootName) { Tag = Tags.Player };
         root.Position = position;
         var head = SnakeTemplates.BuildHead(look, root, completeHead);
         head.GetComponent<SnakeStateManager>()!.snakeType = SnakeType.Player;

@@ -71,8 +71,7 @@ public sealed class PauseMenu : Component
 
     private static void Closable(Entity? panel, Action close)
     {
-        if (panel == null || panel.GetComponent<ClosesOnEscape>() != null) return;
-        panel.AddComponent<ClosesOnEscape>().close = close;
+        if (panel != null) ClosesOnEscape.Mark(panel, close);
     }
 
     /// <summary>A match is being played: started, not over, no revival offer open.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Content;
 using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Match;
@@ -73,7 +72,7 @@ public sealed class AutoPilot : Component
         host.SetService(new AutoplaySwitch());
         host.Scenes.SceneLoaded += scene =>
         {
-            if (scene.Name == GameScene.Name) new Entity(nameof(AutoPilot)).AddComponent<AutoPilot>();
+            if (scene.Name == GameManager.SceneName) new Entity(nameof(AutoPilot)).AddComponent<AutoPilot>();
         };
     }
 
@@ -201,7 +200,7 @@ public sealed class AutoPilot : Component
     }
 
     private static bool IsFood(Entity e) =>
-        e.CompareTag("Feed1.0") || e.CompareTag("Feed1.3") || e.CompareTag("Feed1.7");
+        e.CompareTag(Tags.SmallFeed) || e.CompareTag(Tags.MediumFeed) || e.CompareTag(Tags.LargeFeed);
 
     /// <summary>Rotates the unit vector <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxRadians"/>.</summary>
     public static Vector2 TurnTowards(Vector2 from, Vector2 to, float maxRadians)

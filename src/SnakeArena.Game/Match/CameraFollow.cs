@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Match;
 
@@ -46,11 +47,16 @@ public sealed class CameraFollow : Component
         thisCamera = GetComponent<Camera>();
         if (thisCamera != null) thisCamera.OrthographicSize = StartingSize;
         else ReportMissingCamera();
+        SnakeEvents.Of(Host).CameraBandEntered += OnCameraBandEntered;
     }
+
+    protected override void OnDestroy() => SnakeEvents.Of(Host).CameraBandEntered -= OnCameraBandEntered;
+
+    private void OnCameraBandEntered(SnakeStateManager snake, float size) => CamerUp(size);
 
     protected override void Start()
     {
-        var root = Host.FindWithTag("Player");
+        var root = Host.FindWithTag(Tags.Player);
         if (root == null || root.Children.Count == 0)
         {
             Log.Error("CameraFollow: no player's snake (an entity tagged \"Player\" with its head as first child) to follow; the camera stays where the scene put it.");

@@ -25,7 +25,7 @@ namespace SnakeArena.Game.Match;
 /// No flag is cleared within one load of the scene except <see cref="isWin"/> by
 /// <see cref="NoResurrection"/>.
 /// </remarks>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, IMatchState
 {
     public const string EnemysName = "Enemys";
     public const string MainCanvasName = "MainCanvas";
@@ -99,7 +99,21 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         if (!Host.Singletons.Claim(this)) return;
+        SnakeEvents.Of(Host).Died += OnSnakeDied;
         Report(HostStates.MatchSceneCreated);
+    }
+
+    protected override void OnDestroy() => SnakeEvents.Of(Host).Died -= OnSnakeDied;
+
+    bool IMatchState.isGameStart => isGameStart;
+    bool IMatchState.isGameOver => isGameOver;
+    Entity? IMatchState.playerHead => playerHead;
+
+    /// <summary>A computer snake's death asks for a weaker replacement; the player's ends the match.</summary>
+    private void OnSnakeDied(SnakeStateManager snake)
+    {
+        if (!snake.IsPlayer) RestartSpawnEnemy(snake.currentSnakeLevel);
+        else GameOver();
     }
 
     protected override void Start()
@@ -120,7 +134,7 @@ public sealed class GameManager : Component
         if (resources != null) enemyHeads = resources.Heads;
         else Log.Error("GameManager: no resource catalogue in the scene, so no computer snakes can be made.");
 
-        player = Host.FindWithTag("Player");
+        player = Host.FindWithTag(Tags.Player);
         if (player == null)
         {
             Log.Error("GameManager: the scene has no snake tagged \"Player\".");
@@ -197,14 +211,18 @@ public sealed class GameManager : Component
         Log.Info("Game Over!");
         Report(HostStates.MatchOver);
 
-        var leaderboard = LeaderboardManager.instance;
-        if (leaderboard != null) leaderboard.UpdateEndGameLeaderboard();
-        else Log.Error("GameManager: no match leaderboard in the scene; the end-of-match table is not filled and no best score is stored.");
+        // Everything the match end stores (best score, coins) reaches the disk in one save.
+        using (PlayerPrefsManager.instance?.DeferSaves())
+        {
+            var leaderboard = LeaderboardManager.instance;
+            if (leaderboard != null) leaderboard.UpdateEndGameLeaderboard();
+            else Log.Error("GameManager: no match leaderboard in the scene; the end-of-match table is not filled and no best score is stored.");
 
-        int award = 2 * (int)RecordedPlayerLevel(leaderboard);
-        if (isWin) AddCoins(award);
-        else if (player != null) Host.Destroy(player);
-        AddCoins(award);
+            int award = 2 * (int)RecordedPlayerLevel(leaderboard);
+            if (isWin) AddCoins(award);
+            else if (player != null) Host.Destroy(player);
+            AddCoins(award);
+        }
 
         Time.TimeScale = 0f;
         gameCanvas?.SetActive(false);
@@ -334,7 +352,7 @@ public sealed class GameManager : Component
 
         var at = GetRandomPosition(Vector3.Zero, spawnRadius, playerSpawnRadius, playerHead?.Position ?? Vector3.Zero);
 
-        var root = new Entity(name) { Tag = "Enemy" };
+        var root = new Entity(name) { Tag = Tags.Enemy };
         if (enemysParent is { IsDestroyed: false }) root.SetParent(enemysParent, keepWorldPlacement: false);
         root.Position = at;
 
@@ -424,7 +442,7 @@ public sealed class GameManager : Component
             Log.Error($"GameManager: no preferences manager is running; {amount} coins are not stored.");
             return;
         }
-        prefs.SetIntPlayerPrefs(PlayerPrefsKeys.Coin, prefs.coin + amount);
+        prefs.AddIntPlayerPrefs(PlayerPrefsKeys.Coin, amount);
     }
 
     private void SetClock(string text)

@@ -65,8 +65,12 @@ public sealed class LeaderboardManager : Component
 
     protected override void Awake()
     {
-        Host.Singletons.Claim(this);
+        if (Host.Singletons.Claim(this)) SnakeEvents.Of(Host).LevelChanged += OnLevelChanged;
     }
+
+    protected override void OnDestroy() => SnakeEvents.Of(Host).LevelChanged -= OnLevelChanged;
+
+    private void OnLevelChanged(SnakeStateManager snake) => AddPlayerToLeaderboard(snake.name, snake.currentSnakeLevel);
 
     protected override void Start()
     {

@@ -22,6 +22,10 @@ public sealed class PlayerPrefsManager : Component
     private static readonly string[] AchievementKeys = SlotKeys(PlayerPrefsKeys.AchievementUnlocked);
     private static readonly string[] RewardKeys = SlotKeys(PlayerPrefsKeys.RewardCollection);
 
+    // Saves held back while a group of changes is made (a match's end stores coins and best score together).
+    private int deferredDepth;
+    private bool saveDeferred;
+
     /// <summary>The live manager of this host, or null when none has been created (or it belongs to a host that is gone).</summary>
     public static PlayerPrefsManager? instance => Singletons.Of<PlayerPrefsManager>();
 
@@ -91,8 +95,71 @@ public sealed class PlayerPrefsManager : Component
         ArgumentNullException.ThrowIfNull(Key);
         var prefs = Host.Prefs;
         prefs.SetInt(Key, prefs.HasKey(Key) ? Value : 1);
-        prefs.Save();
+        Save();
         InitPlayerPrefs();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> (which may be negative) to the count stored under the key
+    /// through <see cref="SetIntPlayerPrefs"/>, and returns the new count. A sum beyond the int
+    /// range stops at its end with a warning: a balance never wraps to a large negative number.
+    /// </summary>
+    public int AddIntPlayerPrefs(string Key, int amount)
+    {
+        ArgumentNullException.ThrowIfNull(Key);
+        int stored = GetIntPlayerPrefs(Key);
+        int sum = SaturatingAdd(stored, amount, Key);
+        SetIntPlayerPrefs(Key, sum);
+        return Host.Prefs.GetInt(Key);
+    }
+
+    /// <summary><paramref name="stored"/> + <paramref name="amount"/>, held at the int range's ends with a warning naming <paramref name="what"/>.</summary>
+    public static int SaturatingAdd(int stored, int amount, string what)
+    {
+        long sum = (long)stored + amount;
+        if (sum > int.MaxValue || sum < int.MinValue)
+        {
+            int limit = sum > int.MaxValue ? int.MaxValue : int.MinValue;
+            Log.Warning($"PlayerPrefsManager: {what} {stored} + {amount} passes the largest count that can be stored; it stays at {limit}.");
+            return limit;
+        }
+        return (int)sum;
+    }
+
+    /// <summary>
+    /// Holds back the save of every setter until the returned handle is disposed, then saves once
+    /// if anything changed: a group of changes reaches the disk together or not at all. Fields are
+    /// reloaded after each change as usual. Groups may nest; the outermost one saves.
+    /// </summary>
+    public IDisposable DeferSaves()
+    {
+        deferredDepth++;
+        return new SaveGroup(this);
+    }
+
+    private sealed class SaveGroup(PlayerPrefsManager owner) : IDisposable
+    {
+        private bool ended;
+
+        public void Dispose()
+        {
+            if (ended) return;
+            ended = true;
+            owner.EndGroup();
+        }
+    }
+
+    private void EndGroup()
+    {
+        if (--deferredDepth > 0 || !saveDeferred) return;
+        saveDeferred = false;
+        Host.Prefs.Save();
+    }
+
+    private void Save()
+    {
+        if (deferredDepth > 0) saveDeferred = true;
+        else Host.Prefs.Save();
     }
 
     /// <summary>The string stored under the key; an absent key is created with "Normal_1" first.</summary>
@@ -108,6 +175,7 @@ public sealed class PlayerPrefsManager : Component
         if (!HoldsString(prefs, Key))
         {
             Log.Warning($"Preferences key '{Key}' held the number {prefs.GetInt(Key)} where a text is kept; it is reset to \"{DefaultSkin}\".");
+            prefs.KeepOriginalBeforeNextSave();
             prefs.SetString(Key, DefaultSkin);
             return DefaultSkin;
         }
@@ -121,7 +189,7 @@ public sealed class PlayerPrefsManager : Component
         ArgumentNullException.ThrowIfNull(Value);
         var prefs = Host.Prefs;
         prefs.SetString(Key, prefs.HasKey(Key) ? Value : DefaultSkin);
-        prefs.Save();
+        Save();
         InitPlayerPrefs();
     }
 
@@ -144,7 +212,7 @@ public sealed class PlayerPrefsManager : Component
         var fullKey = PlayerPrefsKeys.Slot(Key, index);
         var prefs = Host.Prefs;
         prefs.SetInt(fullKey, prefs.HasKey(fullKey) && unlocked ? 1 : 0);
-        prefs.Save();
+        Save();
         InitPlayerPrefs();
     }
 
@@ -162,6 +230,7 @@ public sealed class PlayerPrefsManager : Component
             // A hand-edited file can hold text where a number belongs; reading it as 0 would
             // silently zero a balance, so the key gets its default and the log keeps the old text.
             Log.Warning($"Preferences key '{key}' held the text \"{prefs.GetString(key)}\" where a number is kept; it is reset to {defaultValue}.");
+            prefs.KeepOriginalBeforeNextSave();
             prefs.SetInt(key, defaultValue);
             return defaultValue;
         }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 
 namespace SnakeArena.Game.Snake;
 
@@ -140,12 +139,11 @@ public sealed class AISnakeController : Component
         int steps = (int)Host.Random.Range(1f, 4f);
         for (int i = 0; i < steps; i++)
         {
+            // Like every other level change, each step reaches the ranking through the level's
+            // setter, or the top three and the end table would show a level the label left behind.
             state.currentSnakeLevel += BoostLevels;
             controller.IncreaseLength();
         }
-        // Like every other level change, the jump goes to the ranking, or the top three and
-        // the end table would show a level the snake's own label left behind.
-        LeaderboardManager.instance?.AddPlayerToLeaderboard(state.name, state.currentSnakeLevel);
     }
 
     private void SetSteering(Vector3 direction)
@@ -154,9 +152,9 @@ public sealed class AISnakeController : Component
         if (Controller is { } controller) controller.moveDirection = direction;
     }
 
-    private GameManager? Match()
+    private IMatchState? Match()
     {
-        var match = GameManager.instance;
+        var match = Singletons.Of<IMatchState>();
         if (match != null) return match;
         if (!missingMatchReported)
         {

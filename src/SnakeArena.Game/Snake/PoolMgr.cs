@@ -8,7 +8,8 @@ namespace SnakeArena.Game.Snake;
 /// effects, segments and heads are reused instead of created and destroyed all match long.
 /// </summary>
 /// <remarks>
-/// Parked entities wait inactive in first-in, first-out queues keyed by template name, each
+/// Parked entities wait inactive in first-in, first-out queues keyed by template name (the
+/// template a copy was made from; for an entity no template made, its name without "(Clone)"), each
 /// under a container named key + "Pool" below the root container "ObjectPool". The
 /// containers belong to the scene: when it is reloaded the root is found destroyed and the
 /// table starts afresh. The pool keeps no record of entities it has handed out.
@@ -77,7 +78,7 @@ public sealed class PoolMgr
     }
 
     /// <summary>
-    /// Parks the entity: queues it under its name without "(Clone)", deactivates it and puts it
+    /// Parks the entity: queues it under its template's name, deactivates it and puts it
     /// under its key's container, keeping its world placement. A second push of an entity that
     /// is already parked is refused with a warning, since handing it out twice later would put
     /// one entity in two places of the game.
@@ -102,7 +103,7 @@ public sealed class PoolMgr
         // as Get would, rather than fail.
         EnsureRoot();
 
-        var key = KeyOf(entity.Name);
+        var key = KeyOf(entity);
         if (!pool.TryGetValue(key, out var queue)) pool[key] = queue = new Queue<Entity>();
         queue.Enqueue(entity);
         parked.Add(entity);
@@ -120,9 +121,7 @@ public sealed class PoolMgr
 
         EnsureRoot();
 
-        // A copy's name loses every "(Clone)" on its way back, so the key is taken the same way
-        // here; for every ordinary template name this is the name itself.
-        var key = KeyOf(template.Name);
+        var key = template.Name;
         var entity = TakeParked(key);
         if (entity != null) return entity;
 
@@ -168,5 +167,7 @@ public sealed class PoolMgr
         return container;
     }
 
-    private static string KeyOf(string name) => name.Replace(CloneSuffix, "", StringComparison.Ordinal);
+    /// <summary>A copy goes back under its template's name, whatever it has been renamed to; an entity no template made, under its name without "(Clone)".</summary>
+    private static string KeyOf(Entity entity) =>
+        entity.SourceTemplate?.Name ?? entity.Name.Replace(CloneSuffix, "", StringComparison.Ordinal);
 }

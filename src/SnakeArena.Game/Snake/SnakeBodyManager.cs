@@ -13,7 +13,7 @@ namespace SnakeArena.Game.Snake;
 /// </summary>
 public sealed class SnakeBodyManager : Component
 {
-    public const string FoodName = "Feed1.7";
+    public const string FoodName = Tags.LargeFeed;
     public const float FoodScale = 2.5f;
     public const float Swell = 1.25f;
 
@@ -81,7 +81,7 @@ public sealed class SnakeBodyManager : Component
     }
 
     /// <summary>lerp(from, to, smoothstep(t)), landing on <paramref name="to"/> itself at the end: a + (b − a) need not equal b in floats.</summary>
-    private static Vector3 Ease(Vector3 from, Vector3 to, float t)
+    internal static Vector3 Ease(Vector3 from, Vector3 to, float t)
     {
         float s = MathX.SmoothStep01(t);
         return s >= 1f ? to : from + (to - from) * s;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Snake;
@@ -33,7 +32,6 @@ public sealed class SnakeController : Component
     public const float SegmentScaleDuration = 0.1f;
     public const float SegmentScaleDelayStep = 0.03f;
 
-    private const string CloneSuffix = "(Clone)";
 
     /// <summary>Body segment template of this head's look.</summary>
     public Template? bodyPartTemplate;
@@ -73,13 +71,19 @@ public sealed class SnakeController : Component
     /// <summary>The set-up has finished.</summary>
     public bool IsInited { get; private set; }
 
+    // Swell waves that have run their course, to be used again by the next growth steps.
+    private readonly Stack<SwellWave> spareWaves = new();
+    private readonly Action<SwellWave> keepWave;
+
+    public SnakeController() => keepWave = spareWaves.Push;
+
     private bool templatesLookedUp;
     private bool missingTemplateReported;
 
     private SnakeStateManager? State => snakeStateManager ??= GetComponent<SnakeStateManager>();
 
     /// <summary>The snake's root entity carries the tag "Player".</summary>
-    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+    public bool IsPlayer => this.IsPlayerSnake();
 
     // ---- Lifecycle ------------------------------------------------------------------------
 
@@ -149,8 +153,8 @@ public sealed class SnakeController : Component
         missingTemplateReported = bodyPartTemplate == null || tailPartTemplate == null;
     }
 
-    /// <summary>The head's name without any "(Clone)": the name of its template.</summary>
-    private string HeadName => Entity.Name.Replace(CloneSuffix, "", StringComparison.Ordinal);
+    /// <summary>The name of the head's template (a head built directly is named after its look).</summary>
+    private string HeadName => Entity.SourceTemplate?.Name ?? Entity.Name;
 
     private void SnakeStart() => snakeTask = StartTask(SnakeStartTask());
 
@@ -164,7 +168,7 @@ public sealed class SnakeController : Component
     {
         while (true)
         {
-            if (GameManager.instance is { isGameStart: true })
+            if (Singletons.Of<IMatchState>() is { isGameStart: true })
             {
                 if (joystick != null && IsPlayer)
                 {
@@ -174,7 +178,7 @@ public sealed class SnakeController : Component
                 var heading = new Vector3(moveDirection.X, 0f, moveDirection.Y);
                 // The head turns at once; smooth turning is the segments' business.
                 Entity.Rotation = Rotations.LookRotation(heading);
-                if (GameManager.instance is not { isGameOver: true })
+                if (Singletons.Of<IMatchState>() is not { isGameOver: true })
                 {
                     float speed = State?.currentmoveSpeed ?? 0f;
                     Entity.Position += heading * (speed * Time.FixedDeltaTime);
@@ -323,19 +327,22 @@ public sealed class SnakeController : Component
         var scale = Entity.LocalScale + new Vector3(GrowthScaleStep);
         Entity.LocalScale = scale;
         var kind = State?.snakeType ?? SnakeType.Enemy;
-        float delay = 0f;
+        // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
+        // chain, which each segment's scale task points to.
+        var wave = spareWaves.Count > 0 ? spareWaves.Pop() : new SwellWave();
+        wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep, keepWave);
+        var swell = StartTask(wave);
         for (int i = 0; i < bodyParts.Count; i++)
         {
             if (bodyParts[i].GetComponent<SnakeBodyManager>() is { } segment)
             {
-                segment.Eat(scale, SegmentScaleDuration, delay);
+                segment.eatTask = swell;
                 segment.snakeType = kind;
             }
-            delay += SegmentScaleDelayStep;
         }
         yield return null;
 
-        if (GameManager.instance is { isGameStart: true } && State is { } state)
+        if (Singletons.Of<IMatchState>() is { isGameStart: true } && State is { } state)
         {
             state.currentmoveSpeed += GrowthSpeedStep;
             state.currentnodeMoveSpeed = state.currentmoveSpeed;

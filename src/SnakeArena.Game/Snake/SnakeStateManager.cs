@@ -1,5 +1,4 @@
 using SnakeArena.Engine;
-using SnakeArena.Game.Match;
 using SnakeArena.Game.Progression;
 
 namespace SnakeArena.Game.Snake;
@@ -18,6 +17,10 @@ namespace SnakeArena.Game.Snake;
 /// components has its first frame first runs the state's first-frame set-up, exactly once.
 /// The order of components on the head therefore cannot leave the player's snake built
 /// from a length that was never computed.</para>
+/// <para>The state tells the camera rig, the leaderboard and the match controller what
+/// happens through <see cref="SnakeEvents"/>, synchronously: setting the level asks for the
+/// camera (the player's, in a band), adds the bump, then reports the level. Before its first
+/// frame a snake asks nothing of the camera and reports no death.</para>
 /// </remarks>
 public sealed class SnakeStateManager : Component
 {
@@ -66,18 +69,15 @@ public sealed class SnakeStateManager : Component
     /// <summary>Display name and leaderboard key; "" until set.</summary>
     public string name = "";
 
-    /// <summary>The match controller, looked up on the first frame.</summary>
-    public GameManager? gameManager;
-
-    /// <summary>The camera rig, looked up on the first frame.</summary>
-    public CameraFollow? cameraFollow;
-
     private bool firstFrameSetUpDone;
+    private bool listenersKnown;
+    private SnakeEvents? events;
     private bool missingPrefsReported;
 
     /// <summary>
     /// The level. Setting it stores the value and, for the player's snake only, runs the
-    /// camera check, which may add <see cref="CameraBandBump"/> to what was stored.
+    /// camera check, which may add <see cref="CameraBandBump"/> to what was stored; then the
+    /// level as stored is reported (<see cref="SnakeEvents.LevelChanged"/>).
     /// </summary>
     public float currentSnakeLevel
     {
@@ -86,25 +86,27 @@ public sealed class SnakeStateManager : Component
         {
             _currentSnakeLevel = value;
             if (IsPlayer) CheckCameraHeigh();
+            Events.RaiseLevelChanged(this);
         }
     }
 
+    private SnakeEvents Events => events ??= SnakeEvents.Of(Host);
+
     /// <summary>The snake's root entity carries the tag "Player".</summary>
-    public bool IsPlayer => Entity.Parent is { } root && root.CompareTag("Player");
+    public bool IsPlayer => this.IsPlayerSnake();
 
     protected override void Start() => EnsureFirstFrameSetUp();
 
     /// <summary>
-    /// Runs the first-frame set-up (initialisation, then the look-ups of the match controller
-    /// and the camera rig) if it has not run yet; later calls do nothing.
+    /// Runs the first-frame set-up (initialisation; from then on the camera rig and the match
+    /// controller hear this snake) if it has not run yet; later calls do nothing.
     /// </summary>
     public void EnsureFirstFrameSetUp()
     {
         if (firstFrameSetUpDone) return;
         firstFrameSetUpDone = true;
         SnakeStateInit();
-        gameManager = Host.FindObjectOfType<GameManager>();
-        cameraFollow = Host.FindObjectOfType<CameraFollow>();
+        listenersKnown = true;
     }
 
     /// <summary>(Re)initialises the figures from the stored upgrades (the player's) or fixed values, and registers the snake on the leaderboard.</summary>
@@ -132,7 +134,8 @@ public sealed class SnakeStateManager : Component
         bodyPartDistance = StartingPartDistance;
         snakeLength = LengthForLevel(currentSnakeLevel);
 
-        LeaderboardManager.instance?.AddPlayerToLeaderboard(name, currentSnakeLevel);
+        // Registers the snake on the leaderboard (a computer snake's level was not set here).
+        Events.RaiseLevelChanged(this);
     }
 
     /// <summary>The length figure of a level: its whole part (toward zero) divided by 5, plus 2.</summary>
@@ -150,16 +153,15 @@ public sealed class SnakeStateManager : Component
         bodyPartDistance += PartDistanceStep;
     }
 
-    /// <summary>Reports this snake's death: a computer snake asks for a weaker replacement, the player's ends the match.</summary>
+    /// <summary>Reports this snake's death (<see cref="SnakeEvents.Died"/>): a computer snake is replaced by a weaker one, the player's ends the match.</summary>
     public void Death()
     {
-        if (gameManager is not { IsAlive: true })
+        if (!listenersKnown || !Events.HasDeathListener)
         {
             Log.Error($"SnakeStateManager: '{name}' died with no match controller to report to.");
             return;
         }
-        if (!IsPlayer) gameManager.RestartSpawnEnemy(currentSnakeLevel);
-        else gameManager.GameOver();
+        Events.RaiseDied(this);
     }
 
     /// <summary>The camera band the level lies in, both ends included, and the camera size it asks for; null outside every band.</summary>
@@ -174,9 +176,9 @@ public sealed class SnakeStateManager : Component
     private void CheckCameraHeigh()
     {
         if (CameraSizeForLevel(_currentSnakeLevel) is not float size) return;
-        // Before the first frame's look-up (or in a scene without a camera rig) there is no rig
-        // to zoom; the zoom is skipped and the bump still applies, so the level comes out the same.
-        if (cameraFollow is { IsAlive: true } rig) rig.CamerUp(size);
+        // Before the first frame (or in a scene without a camera rig) no rig hears the request;
+        // the zoom is skipped and the bump still applies, so the level comes out the same.
+        if (listenersKnown) Events.RaiseCameraBandEntered(this, size);
         _currentSnakeLevel += CameraBandBump;
     }
 

@@ -50,6 +50,18 @@ public sealed class LifecycleOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_knows_its_template_and_an_entity_built_directly_knows_none()
+    {
+        var template = RecordingTemplate("Feed");
+        var copy = host.Instantiate(template);
+        copy.Name = "renamed";
+
+        Assert.Same(template, copy.SourceTemplate);
+        Assert.Null(copy.GetChild(0).SourceTemplate);
+        Assert.Null(new Entity("Feed(Clone)").SourceTemplate);
+    }
+
+    [Fact]
     public void A_component_on_an_inactive_entity_wakes_when_the_entity_is_first_activated()
     {
         var e = new Entity("sleeper");

@@ -43,9 +43,9 @@ public sealed class ArenaContentTests : IDisposable
         Assert.True(collider.IsTrigger);
         Assert.IsType<SphereCollider>(collider);
         Assert.NotEmpty(Renderers(item));
-        // 900 of them lie about: nothing on them may have per-frame work.
+        // 900 of them lie about: nothing on them may have per-frame work (the culling registration acts only on creation and destruction).
         var all = new[] { item }.Concat(item.Children.SelectMany(Descendants)).SelectMany(e => e.Components);
-        Assert.All(all, c => Assert.True(c is Collider or MeshRenderer, $"{c} on an item"));
+        Assert.All(all, c => Assert.True(c is Collider or MeshRenderer or VisibilityController, $"{c} on an item"));
         // The magnet's query finds it on the layer "Prop".
         Assert.Contains(collider, host.Physics.OverlapSphere(item.Position + new Vector3(3, 0, 0), 3f, Layers.MaskOf(Layers.Prop)));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Arena;
@@ -53,6 +54,31 @@ public sealed class SnakeCollisionManagerTests : IDisposable
         Assert.Equal(game.PlayerState.currentSnakeLevel, LeaderboardManager.instance!.leaderboard[SnakeStateManager.PlayerName]);
         Assert.False(item.ActiveSelf);
         Assert.Contains(item, PoolMgr.Instance.pool[food]);
+    }
+
+    [Theory]
+    // In a camera band: the request reaches the rig before the bump, the leaderboard records the bumped level.
+    [InlineData(49.0f, new[] { "camera 25 at 50.0, rig asked 1", "record 52.0, leaderboard 52.0, parts +0" }, 0)]
+    // On a multiple of 5: the leaderboard records before the growth step adds its segment.
+    [InlineData(54.0f, new[] { "record 55.0, leaderboard 55.0, parts +0" }, 1)]
+    public void A_meal_asks_for_the_camera_then_bumps_then_records_the_level_then_grows(float before, string[] expected, int grown)
+    {
+        StartMatch();
+        game.PlayerState.currentSnakeLevel = before;
+        int parts = game.PlayerChain.bodyParts.Count;
+        var journal = new List<string>();
+        var events = SnakeEvents.Of(game.Host);
+        // Heard after the rig and the leaderboard, which subscribed when the scene was built.
+        events.CameraBandEntered += (snake, size) => journal.Add(string.Format(CultureInfo.InvariantCulture,
+            "camera {0} at {1:0.0}, rig asked {2}", size, snake.currentSnakeLevel, game.Log.Count(LogLevel.Log, CameraFollow.RiseLog)));
+        events.LevelChanged += snake => journal.Add(string.Format(CultureInfo.InvariantCulture,
+            "record {0:0.0}, leaderboard {1:0.0}, parts +{2}", snake.currentSnakeLevel,
+            LeaderboardManager.instance!.leaderboard[snake.name], game.PlayerChain.bodyParts.Count - parts));
+
+        Touch("Feed1.0");
+
+        Assert.Equal(expected, journal);
+        Assert.Equal(parts + grown, game.PlayerChain.bodyParts.Count);
     }
 
     [Fact]

@@ -68,7 +68,8 @@ public sealed class ReplayTests
         var camera = scene.Host.FindWithTag("MainCamera")!;
         var cameraAt = camera.Position;
         var head = scene.Match.playerHead!.Position;
-        var skin = scene.Match.enemysParent!.GetChild(0).GetComponentInChildren<MeshRenderer>()!;
+        // A computer snake's shape in view (the culling switches off those out of view).
+        var skin = scene.Match.enemysParent!.Children.SelectMany(r => r.GetComponentsInChildren<MeshRenderer>()).First(r => r.IsActiveAndEnabled);
         var skinColour = skin.Color;
 
         scene.Press(scene.Ui.resurrectionPanel!, DesktopContent.ReplayButtonName);

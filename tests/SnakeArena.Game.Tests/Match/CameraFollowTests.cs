@@ -112,7 +112,6 @@ public sealed class CameraFollowTests : IDisposable
         var head = PlayerHead(Vector3.Zero, withState: true);
         var (rig, camera) = Rig();
         host.RunTicks(1);
-        Assert.Same(rig, head.GetComponent<SnakeStateManager>()!.cameraFollow);
 
         head.GetComponent<SnakeStateManager>()!.currentSnakeLevel = level;
         host.RunTicks(40);
@@ -247,6 +246,9 @@ public sealed class CameraFollowTests : IDisposable
         Assert.NotNull(rig);
         Assert.Equal(20f, camera.GetComponent<Camera>()!.OrthographicSize);
         Assert.Same(game.FindWithTag("Player")!.GetChild(0), rig.player);
-        Assert.Same(rig, rig.player!.GetComponent<SnakeStateManager>()!.cameraFollow);
+        // The player's snake reaches this rig: a band asks it for the wider view.
+        rig.player!.GetComponent<SnakeStateManager>()!.currentSnakeLevel = 50f;
+        game.RunTicks(40);
+        Assert.Equal(25f, camera.GetComponent<Camera>()!.OrthographicSize);
     }
 }

@@ -79,6 +79,7 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         Assert.Equal(expected, Manager.coin);
         // Saved at once, defaults of the other keys with it.
         Assert.False(host.Prefs.IsDirty);
+        host.Dispose(); // a second game on the same file would be refused while this one runs
         using var reread = new GameHost(new GameHostOptions { Seed = 1, PrefsPath = PrefsPath });
         Assert.Equal(expected, reread.Prefs.GetInt("coin", -99));
         Assert.Equal(1, reread.Prefs.GetInt("bestScore", -99));
@@ -225,5 +226,37 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         var all = host.World.FindAllNamed("PlayerPrefsManager");
         Assert.Equal(new[] { first.Entity }, all.Where(e => !e.IsDestroyed));
         Assert.Single(host.World.FindObjectsOfType<PlayerPrefsManager>());
+    }
+
+    [Theory]
+    [InlineData(5, 7, 12, false)]
+    [InlineData(2_147_483_600, 620, int.MaxValue, true)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue, true)]
+    public void AddIntPlayerPrefs_saturates_at_the_ends_of_the_int_range_with_a_warning(int stored, int amount, int expected, bool warns)
+    {
+        StartHost();
+        Manager.SetIntPlayerPrefs("coin", stored);
+        using var log = Log.Capture();
+
+        Assert.Equal(expected, Manager.AddIntPlayerPrefs("coin", amount));
+
+        Assert.Equal(expected, Manager.coin);
+        Assert.Equal(warns, log.Entries.Any(e => e.Level == LogLevel.Warning && e.Text.Contains("coin")));
+    }
+
+    [Fact]
+    public void A_count_stored_as_text_is_reset_and_the_file_as_it_was_is_copied_before_the_save()
+    {
+        Directory.CreateDirectory(folder);
+        const string original = """{"version":1,"ints":{},"strings":{"coin":"500"}}""";
+        File.WriteAllText(PrefsPath, original);
+        var host = StartHost(onDisk: true);
+
+        Manager.SetIntPlayerPrefs("diamond", 3);
+
+        Assert.Equal(1, Manager.coin);
+        var copy = Assert.Single(Directory.GetFiles(folder, "prefs.json.rejected-*"));
+        Assert.Equal(original, File.ReadAllText(copy));
+        Assert.Equal(copy, host.Prefs.RejectedCopyPath);
     }
 }

@@ -192,8 +192,21 @@ public sealed class PoolMgrTests : IDisposable
         var first = Pool.Get(odd, Vector3.Zero);
         Pool.Push(first);
 
-        Assert.Equal("OddPool", first.Parent?.Name);
+        Assert.Equal("Odd(Clone)Pool", first.Parent?.Name);
         Assert.Same(first, Pool.Get(odd, Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_renamed_copy_goes_back_under_its_templates_key()
+    {
+        // A computer snake's head keeps its look's template whatever the spawner names the snake.
+        var copy = Pool.Get(feed, Vector3.Zero);
+        copy.Name = "柯丽丽";
+        Pool.Push(copy);
+
+        Assert.Same(copy, Assert.Single(Pool.pool["Feed1.7"]));
+        Assert.Equal("Feed1.7Pool", copy.Parent?.Name);
+        Assert.Same(copy, Pool.Get(feed, Vector3.Zero));
     }
 
     [Fact]

@@ -165,7 +165,6 @@ public sealed class SnakeStateManagerTests
         scene.Host.RunTicks(1);
         Assert.Equal(52f, player.State.currentSnakeLevel);
         Assert.Equal(0, Zooms(scene));
-        Assert.Same(camera.Entity.GetComponent<CameraFollow>(), player.State.cameraFollow);
 
         // Once known, the rig gets the next band's request.
         player.State.currentSnakeLevel = 200f;

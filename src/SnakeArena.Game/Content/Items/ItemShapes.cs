@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Content.Items;
 
@@ -29,6 +30,8 @@ internal static class ItemShapes
         var collider = e.AddComponent<SphereCollider>();
         collider.Radius = colliderRadius;
         collider.IsTrigger = true;
+        // Registers the shapes added after it: a copy wakes once the whole tree is built.
+        e.AddComponent<VisibilityController>();
         return e;
     }
 

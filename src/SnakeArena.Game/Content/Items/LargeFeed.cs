@@ -9,7 +9,7 @@ namespace SnakeArena.Game.Content.Items;
 /// </summary>
 public static class LargeFeed
 {
-    public const string Name = "Feed1.7";
+    public const string Name = Tags.LargeFeed;
     public const string Folder = ItemShapes.Folder;
     public const float Size = 1.05f;
 

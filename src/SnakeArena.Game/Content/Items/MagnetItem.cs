@@ -9,7 +9,7 @@ namespace SnakeArena.Game.Content.Items;
 /// </summary>
 public static class MagnetItem
 {
-    public const string Name = "Magnet";
+    public const string Name = Tags.Magnet;
     public const string Folder = ItemShapes.Folder;
 
     private static readonly Color Red = Color.FromHex("#E8313F");

@@ -6,7 +6,7 @@ namespace SnakeArena.Game.Content.Items;
 /// <summary>The middle food item "Feed1.3": a glowing pink gem standing on a point, on the layer "Prop".</summary>
 public static class MediumFeed
 {
-    public const string Name = "Feed1.3";
+    public const string Name = Tags.MediumFeed;
     public const string Folder = ItemShapes.Folder;
     public const float Size = 0.58f;
 

@@ -9,7 +9,7 @@ namespace SnakeArena.Game.Content.Items;
 /// </summary>
 public static class ShieldItem
 {
-    public const string Name = "Shield";
+    public const string Name = Tags.Shield;
     public const string Folder = ItemShapes.Folder;
     public const int RingBeads = 12;
 

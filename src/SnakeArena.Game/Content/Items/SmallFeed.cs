@@ -6,7 +6,7 @@ namespace SnakeArena.Game.Content.Items;
 /// <summary>The small food item "Feed1.0": a glowing sky-blue pearl with a shine, on the layer "Prop".</summary>
 public static class SmallFeed
 {
-    public const string Name = "Feed1.0";
+    public const string Name = Tags.SmallFeed;
     public const string Folder = ItemShapes.Folder;
     public const float Size = 0.7f;
 

@@ -9,7 +9,7 @@ namespace SnakeArena.Game.Content.Items;
 /// </summary>
 public static class SpeedUpItem
 {
-    public const string Name = "SpeedUp";
+    public const string Name = Tags.SpeedUp;
     public const string Folder = ItemShapes.Folder;
 
     public static Template Template() => new(Name, Build);

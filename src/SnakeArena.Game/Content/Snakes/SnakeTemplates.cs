@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Content.Snakes;
@@ -34,7 +35,7 @@ public static class SnakeTemplates
     /// <summary>A head of the look as a computer snake's (<see cref="SnakeType.Enemy"/>), under <paramref name="parent"/> if given.</summary>
     public static Entity BuildHead(SnakeLook look, Entity? parent, Action<Entity>? completeHead = null)
     {
-        var head = new Entity(look.HeadName, parent) { Tag = "SnakeHead", Layer = Layers.Snake };
+        var head = new Entity(look.HeadName, parent) { Tag = Tags.SnakeHead, Layer = Layers.Snake };
         head.AddComponent<SphereCollider>().Radius = 0.6f;
         head.AddComponent<Rigidbody>();
         head.AddComponent<SnakeStateManager>().snakeType = SnakeType.Enemy;
@@ -55,6 +56,7 @@ public static class SnakeTemplates
         Shape(model, "Tongue", PrimitiveShape.Cube, new Vector3(0, -0.12f, 0.95f), new Vector3(0.1f, 0.03f, 0.4f), Tongue);
         AddFeature(model, look);
         AddGulp(model);
+        head.AddComponent<VisibilityController>();
 
         completeHead?.Invoke(head);
         return head;
@@ -81,9 +83,10 @@ public static class SnakeTemplates
 
     private static Entity Segment(string name, float radius)
     {
-        var e = new Entity(name) { Tag = "SnakeBody", Layer = Layers.Snake };
+        var e = new Entity(name) { Tag = Tags.SnakeBody, Layer = Layers.Snake };
         e.AddComponent<SnakeBodyManager>().snakeType = SnakeType.Enemy;
         e.AddComponent<SphereCollider>().Radius = radius;
+        e.AddComponent<VisibilityController>();
         return e;
     }
 

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using System.Globalization;
+using SnakeArena.Engine;
+using SnakeArena.Game.Match;
+
+namespace SnakeArena.Bench;
+
+/// <summary>
+/// A crowded arena through the real scene, components and contact dispatch: N computer snakes
+/// of S segments steering and eating among 10 000 food items, growth steps happening. After the
+/// set-up and its swells have settled and the code has warmed up, ticks are timed one by one;
+/// the median, the 99th percentile, the bytes a tick allocates and the collections of each
+/// generation are reported. Without arguments the judged arena (100 × 200) is run, then the
+/// doubling series in N and in S; <c>scale N S</c> runs one arena.
+/// </summary>
+public static class ScaleBench
+{
+    private const int Items = 10_000;
+    private const int TimedTicks = 600;
+    private const int JudgedSnakes = 100, JudgedSegments = 200;
+    private const double TargetMedianMs = 3, TargetP99Ms = 5, TargetStep = 2.1;
+
+    // Long enough for the runtime to finish recompiling the hot paths with full optimisation.
+    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
+    private const int MinWarmUpTicks = 120;
+
+    public sealed record Result(int Snakes, int Segments, double SetUpMs, long SetUpBytes, int WarmUpTicks,
+        long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning)
+    {
+        public double MedianMs => Ms(Bench.Samples.Percentile(Samples, 0.5));
+        public double P99Ms => Ms(Bench.Samples.Percentile(Samples, 0.99));
+        public double MaxMs => Ms(Samples.Max());
+        public double BytesPerTick => (double)Bytes / Samples.Length;
+    }
+
+    public static int Run(string[] args)
+    {
+        Log.ToConsole = false;
+        if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
+            int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
+        {
+            Print(Measure(n, s));
+            return 0;
+        }
+        if (args.Length > 0)
+        {
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS]  (SNAKES ≥ 1, SEGMENTS ≥ 4)");
+            return 2;
+        }
+
+        Console.WriteLine($"Crowded arena: N computer snakes of S segments among {Items} food items, {TimedTicks} timed ticks after the set-up settled and {WarmUpTime.TotalSeconds:0} s of warm-up");
+        var judged = Measure(JudgedSnakes, JudgedSegments);
+        Print(judged);
+
+        Console.WriteLine("Doubling N at S = 200:");
+        var byN = new[] { 25, 50, 100, 200 }.Select(k => k == JudgedSnakes ? judged : Measure(k, JudgedSegments)).ToArray();
+        foreach (var r in byN) Print(r);
+        bool linearN = Steps(byN, out string stepsN);
+        Console.WriteLine($"  median ratios {stepsN}");
+
+        Console.WriteLine("Doubling S at N = 100:");
+        var byS = new[] { 50, 100, 200, 400 }.Select(k => k == JudgedSegments ? judged : Measure(JudgedSnakes, k)).ToArray();
+        foreach (var r in byS) Print(r);
+        bool linearS = Steps(byS, out string stepsS);
+        Console.WriteLine($"  median ratios {stepsS}");
+
+        bool met = judged.MedianMs <= TargetMedianMs && judged.P99Ms <= TargetP99Ms && judged.Bytes == 0 && judged.Gen2 == 0 &&
+                   judged.MatchRunning && linearN && linearS;
+        Console.WriteLine(met
+            ? $"Targets met: 100 × 200 median ≤ {TargetMedianMs} ms, p99 ≤ {TargetP99Ms} ms, 0 bytes a tick, no gen-2 collection; every doubling ≤ {TargetStep}×."
+            : $"Targets missed: 100 × 200 median {judged.MedianMs:0.000} ms (≤ {TargetMedianMs}), p99 {judged.P99Ms:0.000} ms (≤ {TargetP99Ms}), {judged.BytesPerTick:0.0} bytes a tick (0), gen-2 {judged.Gen2} (0), match running {judged.MatchRunning}; doublings ≤ {TargetStep}×: N {linearN}, S {linearS}.");
+        return met ? 0 : 1;
+    }
+
+    private static bool Steps(Result[] series, out string text)
+    {
+        var ratios = new List<string>();
+        bool ok = true;
+        for (int i = 1; i < series.Length; i++)
+        {
+            double ratio = series[i].MedianMs / series[i - 1].MedianMs;
+            ok &= ratio <= TargetStep;
+            ratios.Add($"{ratio:0.00}×");
+        }
+        text = string.Join(", ", ratios);
+        return ok;
+    }
+
+    private static void Print(Result r)
+    {
+        Console.WriteLine($"  N {r.Snakes,3} S {r.Segments,3}: median {r.MedianMs,7:0.000} ms  p99 {r.P99Ms,7:0.000} ms  max {r.MaxMs,7:0.000} ms  " +
+                          $"{r.BytesPerTick,9:0.0} B/tick  gen0/1/2 {r.Gen0}/{r.Gen1}/{r.Gen2}  segments {r.GrowthSteps:+0;-0;0}  " +
+                          $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
+    }
+
+    public static Result Measure(int snakes, int segments)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        using var arena = new CrowdedArena(snakes, segments, Items);
+        var host = arena.Host;
+
+        // The set-up: the chains are built and the swells of their growth steps run down them.
+        long setUpBytes = GC.GetAllocatedBytesForCurrentThread();
+        var setUp = Stopwatch.StartNew();
+        host.RunTicks(arena.SettleTicks);
+        double setUpMs = setUp.Elapsed.TotalMilliseconds;
+        setUpBytes = GC.GetAllocatedBytesForCurrentThread() - setUpBytes;
+
+        var warmUp = Stopwatch.StartNew();
+        int warmUpTicks = 0;
+        while (warmUpTicks < MinWarmUpTicks || warmUp.Elapsed < WarmUpTime)
+        {
+            host.Tick();
+            warmUpTicks++;
+        }
+
+        var samples = new long[TimedTicks];
+        int segmentsBefore = arena.SegmentCount();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int t = 0; t < TimedTicks; t++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            host.Tick();
+            samples[t] = Stopwatch.GetTimestamp() - start;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+        int growth = arena.SegmentCount() - segmentsBefore;
+        bool running = GameManager.instance is { isGameStart: true, isGameOver: false };
+        return new Result(snakes, segments, setUpMs, setUpBytes, warmUpTicks, samples, bytes, gen0, gen1, gen2,
+            growth, arena.SegmentCount(), host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running);
+    }
+
+    private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;
+}

@@ -1,0 +1,48 @@
+using SnakeArena.Engine;
+using SnakeArena.Game.Match;
+using SnakeArena.Game.Progression;
+
+namespace SnakeArena.Game.Content;
+
+/// <summary>
+/// What the menu holds between matches: the upgrades with the balances, the rewarded video for
+/// coins, the unlock-key panel, the balances on the rank ladder, and Esc closing the panel on top.
+/// Built after the match flow's part, whose panel manager and panel canvas it uses.
+/// </summary>
+public static class ProgressionContent
+{
+    /// <summary>Coins the menu's rewarded video pays.</summary>
+    public const int FreeCoins = 500;
+
+    public static void Build(GameHost host, GameSceneParts scene)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(scene);
+        // Components wake once the scene is built, so the panel manager is found, not asked for.
+        var ui = host.FindObjectOfType<UIManager>();
+        var canvas = ui?.rewardPanel?.Parent;
+        if (ui == null || canvas == null)
+        {
+            Log.Error("The menu's upgrades need the match flow's panel manager and its panel canvas; the scene has neither.");
+            return;
+        }
+
+        var upgrades = new Entity(nameof(InitialLevelManager)).AddComponent<InitialLevelManager>();
+        UpgradePanelBuilder.Build(scene.MainCanvas, upgrades);
+
+        Entity? keyPanel = null;
+        var keys = UnlockKeyPanelBuilder.Build(canvas, () => ui.OpenOrClosePanel(keyPanel!, false));
+        keyPanel = keys.ShowRewardPanel!;
+        MenuSideBuilder.Build(scene.MainCanvas, upgrades, keys, FreeCoins, () => ui.OpenOrClosePanel(keyPanel, true));
+        keyPanel.SetActive(false);
+
+        if (ui.leaderboardsPanel is { } ladder)
+            (upgrades.leaderboardCoin, upgrades.leaderboardDiamond) = RankLadderPanelBuilder.BalanceLabels(ladder);
+
+        var escape = new Entity(nameof(EscapeCloser)).AddComponent<EscapeCloser>();
+        if (ui.leaderboardsPanel is { } boards) escape.Add(boards, () => ui.OpenOrCloseLeaderboards(false));
+        if (ui.settingPanel is { } settings) escape.Add(settings, () => ui.OpenOrCloseSettingPanel(false));
+        if (ui.rewardPanel is { } reward) escape.Add(reward, () => ui.OpenOrCloseRewardPanel(false));
+        escape.Add(keyPanel, () => ui.OpenOrClosePanel(keyPanel, false));
+    }
+}

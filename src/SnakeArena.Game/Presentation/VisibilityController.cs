@@ -1,0 +1,51 @@
+using SnakeArena.Engine;
+
+namespace SnakeArena.Game.Presentation;
+
+/// <summary>
+/// Registers the renderers and effects of its entity and of all its descendants with the
+/// scene's <see cref="VisibilityManager"/> when it is created, and removes them when the
+/// entity is destroyed. Without a manager in the scene it does nothing.
+/// </summary>
+public sealed class VisibilityController : Component
+{
+    public MeshRenderer? meshRenderer;
+    public SkinnedMeshRenderer? skinnedMeshRenderer;
+    public ParticleSystem? particleSystem;
+    public VisibilityManager? visibilityManager;
+
+    protected override void Awake()
+    {
+        visibilityManager = VisibilityManager.Of(Host);
+        if (visibilityManager == null) return;
+        meshRenderer = PlainMeshRenderer(Entity);
+        skinnedMeshRenderer = GetComponent<SkinnedMeshRenderer>();
+        particleSystem = GetComponent<ParticleSystem>();
+        Walk(Entity, add: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (visibilityManager == null || visibilityManager.IsDestroyed) return;
+        Walk(Entity, add: false);
+    }
+
+    private void Walk(Entity e, bool add)
+    {
+        // An entity may carry several shapes; each is tested on its own bounds.
+        foreach (var c in e.Components)
+        {
+            if (c is SkinnedMeshRenderer skinned) { if (add) visibilityManager!.AddSkinnedMeshRenderer(skinned); else visibilityManager!.RemoveSkinnedMeshRenderer(skinned); }
+            else if (c is MeshRenderer mesh) { if (add) visibilityManager!.AddMeshRenderer(mesh); else visibilityManager!.RemoveMeshRenderer(mesh); }
+            else if (c is ParticleSystem effect) { if (add) visibilityManager!.AddParticleSystem(effect); else visibilityManager!.RemoveParticleSystem(effect); }
+        }
+        foreach (var child in e.Children) Walk(child, add);
+    }
+
+    private static MeshRenderer? PlainMeshRenderer(Entity e)
+    {
+        foreach (var c in e.Components)
+            if (c is MeshRenderer m and not SkinnedMeshRenderer) return m;
+        return null;
+    }
+}

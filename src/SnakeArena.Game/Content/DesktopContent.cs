@@ -44,6 +44,7 @@ public static class DesktopContent
         menu.quitPanel.SetActive(false);
         BuildMinimap(scene.GameCanvas);
         BuildReplay(host, scene, canvas);
+        BuildAttract(host);
     }
 
     public const string SizeCueName = "SizeCue";
@@ -92,6 +93,24 @@ public static class DesktopContent
                 Restyle(button, CardEdge, QuietText);
                 button.OnClick.AddListener(player.Play);
             }
+    }
+
+    public const string AttractCanvasName = "AttractCanvas";
+
+    /// <summary>The demonstration behind the menu: its caption over a cover that takes every press, above everything.</summary>
+    private static void BuildAttract(GameHost host)
+    {
+        var canvas = UiFactory.Canvas(AttractCanvasName, 30).Entity;
+        var attract = canvas.AddComponent<AttractMode>();
+        var cover = UiFactory.Stretched(canvas, "AttractCover");
+        cover.AddComponent<Image>().Color = Color.Clear; // takes the press without being seen
+        cover.AddComponent<PressAnywhere>().onPress = attract.Leave;
+        var back = UiFactory.Panel(cover, "CaptionBack", Palette.PanelBack, new Vector2(0.5f, 0f), new Vector2(560, 60), new Vector2(0, 30));
+        back.RaycastTarget = false;
+        UiFactory.Label(back.Entity, "Caption", DesktopTexts.AttractCaption.For(host), 30, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(540, 56), Vector2.Zero).Bold = true;
+        attract.cover = cover;
+        cover.SetActive(false);
     }
 
     /// <summary>The round map in the match screen's bottom right corner: the wall's ring around the floor, then the dots.</summary>

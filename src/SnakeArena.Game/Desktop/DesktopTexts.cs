@@ -22,6 +22,8 @@ public static class DesktopTexts
     public static readonly DesktopText ReplayCaption = new("回放：最后三秒 · 慢放", "Replay: the last three seconds, half speed");
     public static readonly DesktopText EndReplay = new("结束回放", "End replay");
 
+    public static readonly DesktopText AttractCaption = new("演示中 · 按任意键返回", "Demo - press any key");
+
     /// <summary>Every text of the table, for the font atlas and for the check that none is blank.</summary>
     public static IEnumerable<DesktopText> All()
     {

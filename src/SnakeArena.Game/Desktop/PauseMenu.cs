@@ -74,13 +74,14 @@ public sealed class PauseMenu : Component
         if (panel != null) ClosesOnEscape.Mark(panel, close);
     }
 
-    /// <summary>A match is being played: started, not over, no revival offer open.</summary>
+    /// <summary>A match is being played by the player: started, not over, no revival offer open, not a demonstration.</summary>
     public static bool InPlay
     {
         get
         {
             var match = GameManager.instance;
             if (match == null || !match.isGameStart || match.isGameOver) return false;
+            if (AttractMode.IsRunning(match.Host)) return false; // a demonstration is not the player's match
             var revival = UIManager.instance?.resurrectionPanel;
             return revival == null || !revival.ActiveSelf;
         }

@@ -45,6 +45,7 @@ public static class DesktopContent
         BuildMinimap(scene.GameCanvas);
         BuildReplay(host, scene, canvas);
         BuildAttract(host);
+        BuildSkinPicker(host, scene, canvas);
     }
 
     public const string SizeCueName = "SizeCue";
@@ -93,6 +94,69 @@ public static class DesktopContent
                 Restyle(button, CardEdge, QuietText);
                 button.OnClick.AddListener(player.Play);
             }
+    }
+
+    public const string SkinPanelName = "SkinPanel";
+    public const string SkinsButtonName = "SkinsButton";
+
+    /// <summary>The menu's look picker: a button under the menu's left column, and a panel with a row of the six looks.</summary>
+    private static void BuildSkinPicker(GameHost host, GameSceneParts scene, Entity canvas)
+    {
+        var choice = canvas.AddComponent<SkinChoice>();
+        var open = UiFactory.Button(scene.MainCanvas, SkinsButtonName, DesktopTexts.Skins.For(host), new Vector2(0, 1), new Vector2(264, 68), new Vector2(24, -376), 28);
+        Restyle(open, Color.FromHex("#B388EB"), QuietText);
+        open.OnClick.AddListener(choice.Open);
+
+        // The card lies low over a light backdrop, so the snake on the menu shows the look above it.
+        var panel = UiFactory.Stretched(canvas, SkinPanelName);
+        panel.AddComponent<Image>().Color = Color.FromHex("#0A0F1E59");
+        panel.AddComponent<ClosesOnEscape>();
+        var edge = UiFactory.Panel(panel, "CardEdge", CardEdge, new Vector2(0.5f, 0f), new Vector2(948, 288), new Vector2(0, 20));
+        var card = UiFactory.Panel(edge.Entity, "Card", CardBack, new Vector2(0.5f, 0.5f), new Vector2(940, 280), Vector2.Zero).Entity;
+        var title = UiFactory.Label(card, "Title", DesktopTexts.SkinsTitle.For(host), 36, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(600, 50), new Vector2(0, -12));
+        title.Bold = true;
+        int current = SkinChoice.IndexOf(host.Prefs.GetString(Progression.PlayerPrefsKeys.CurrentSkin, Progression.PlayerPrefsManager.DefaultSkin), out _);
+        var looks = Content.Snakes.SnakeLooks.All;
+        const float width = 136, gap = 12;
+        float left = -(looks.Count * width + (looks.Count - 1) * gap) / 2 + width / 2;
+        for (int i = 0; i < looks.Count; i++)
+        {
+            var look = looks[i];
+            int index = i;
+            var tile = UiFactory.Button(card, "Look_" + SkinChoice.StoredName(i), "", new Vector2(0.5f, 0f), new Vector2(width, 180), new Vector2(left + i * (width + gap), 22), 24);
+            Restyle(tile, i == current ? Color.FromHex("#F4F7FF") : Color.FromHex("#2B3A63"), Palette.Title);
+            tile.OnClick.AddListener(() => choice.Choose(index));
+            // A little snake of the look: three balls of its skin with the pattern's spots, and a head with eyes.
+            for (int k = 0; k < 3; k++)
+            {
+                var ball = UiFactory.Panel(tile.Entity, "Segment", look.Skin, new Vector2(0.5f, 1f), new Vector2(34, 34), new Vector2(-38 + k * 26, -30 - (k % 2) * 10));
+                ball.RaycastTarget = false;
+                ball.Round = true;
+                var spot = UiFactory.Panel(ball.Entity, "Spot", look.Pattern, new Vector2(0.5f, 0.5f), new Vector2(12, 12), Vector2.Zero);
+                spot.RaycastTarget = false;
+                spot.Round = true;
+            }
+            var head = UiFactory.Panel(tile.Entity, "Head", look.Skin, new Vector2(0.5f, 1f), new Vector2(46, 46), new Vector2(40, -24));
+            head.RaycastTarget = false;
+            head.Round = true;
+            foreach (float side in new[] { -9f, 9f })
+            {
+                var eye = UiFactory.Panel(head.Entity, "Eye", Color.White, new Vector2(0.5f, 0.5f), new Vector2(13, 13), new Vector2(side, 6));
+                eye.RaycastTarget = false;
+                eye.Round = true;
+                var pupil = UiFactory.Panel(eye.Entity, "Pupil", Color.FromHex("#1B1B2F"), new Vector2(0.5f, 0.5f), new Vector2(6, 6), new Vector2(0, 1));
+                pupil.RaycastTarget = false;
+                pupil.Round = true;
+            }
+            UiFactory.Label(tile.Entity, "Name", SkinChoice.LookNames[i].For(host), 26, i == current ? QuietText : Palette.Title, TextAlignment.MiddleCenter,
+                new Vector2(0.5f, 0f), new Vector2(width, 40), new Vector2(0, 16)).Bold = true;
+        }
+        var close = UiFactory.Button(card, "CloseButton", "×", new Vector2(1f, 1f), new Vector2(52, 52), new Vector2(-12, -12), 38);
+        Restyle(close, QuietFace, QuietText);
+        close.OnClick.AddListener(() => panel.SetActive(false));
+        choice.panel = panel;
+        panel.SetActive(false);
     }
 
     public const string AttractCanvasName = "AttractCanvas";

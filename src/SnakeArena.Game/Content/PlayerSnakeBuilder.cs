@@ -16,7 +16,7 @@ public static class PlayerSnakeBuilder
     public static void Build(GameHost host, GameSceneParts scene, Action<Entity>? completeHead = null)
     {
         AddJoystick(scene.GameCanvas);
-        AddPlayerSnake(ArenaLayout.Centre, completeHead: completeHead);
+        AddPlayerSnake(ArenaLayout.Centre, Desktop.SkinChoice.LookFor(host), completeHead);
     }
 
     /// <summary>

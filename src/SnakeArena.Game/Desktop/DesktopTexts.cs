@@ -24,6 +24,9 @@ public static class DesktopTexts
 
     public static readonly DesktopText AttractCaption = new("演示中 · 按任意键返回", "Demo - press any key");
 
+    public static readonly DesktopText Skins = new("皮肤", "Looks");
+    public static readonly DesktopText SkinsTitle = new("选择皮肤", "Choose a look");
+
     /// <summary>Every text of the table, for the font atlas and for the check that none is blank.</summary>
     public static IEnumerable<DesktopText> All()
     {

@@ -15,6 +15,9 @@ namespace SnakeArena.Bench;
 /// </summary>
 public static class ScaleBench
 {
+    private static readonly int[] SnakeCounts = [25, 50, 100, 200];
+    private static readonly int[] SegmentCounts = [50, 100, 200, 400];
+
     private const int Items = 10_000;
     private const int TimedTicks = 600;
     private const int JudgedSnakes = 100, JudgedSegments = 200;
@@ -53,13 +56,13 @@ public static class ScaleBench
         Print(judged);
 
         Console.WriteLine("Doubling N at S = 200:");
-        var byN = new[] { 25, 50, 100, 200 }.Select(k => k == JudgedSnakes ? judged : Measure(k, JudgedSegments)).ToArray();
+        var byN = SnakeCounts.Select(k => k == JudgedSnakes ? judged : Measure(k, JudgedSegments)).ToArray();
         foreach (var r in byN) Print(r);
         bool linearN = Steps(byN, out string stepsN);
         Console.WriteLine($"  median ratios {stepsN}");
 
         Console.WriteLine("Doubling S at N = 100:");
-        var byS = new[] { 50, 100, 200, 400 }.Select(k => k == JudgedSegments ? judged : Measure(JudgedSnakes, k)).ToArray();
+        var byS = SegmentCounts.Select(k => k == JudgedSegments ? judged : Measure(JudgedSnakes, k)).ToArray();
         foreach (var r in byS) Print(r);
         bool linearS = Steps(byS, out string stepsS);
         Console.WriteLine($"  median ratios {stepsS}");

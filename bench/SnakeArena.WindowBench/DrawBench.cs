@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -233,7 +234,7 @@ public static class DrawBench
         Console.WriteLine($"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, {camera}, {what}, {(settings.Meshes ? "meshes" : "impostors")}");
         Console.WriteLine($"drawn per frame: {shapesDrawn / n:F0} shapes, {particlesDrawn / n:F0} particles, {triangles / n:F0} triangles, {drawCalls} draw calls");
         Console.WriteLine($"font: {font.CodepointCount} code points, loaded {font.LoadCount} times");
-        Console.WriteLine($"cpu per frame: main thread {(double.IsNaN(threadCpu) ? "n/a" : (threadCpu / n).ToString("F2"))} ms, whole process (llvmpipe's threads included) {processCpu / n:F2} ms");
+        Console.WriteLine($"cpu per frame: main thread {(double.IsNaN(threadCpu) ? "n/a" : (threadCpu / n).ToString("F2", CultureInfo.InvariantCulture))} ms, whole process (llvmpipe's threads included) {processCpu / n:F2} ms");
         Console.WriteLine($"managed allocation over the timed frames: {allocated} bytes ({allocated / n:F1} per frame)");
         Console.WriteLine($"frames {settings.Frames}: median {median:F2} ms ({1000.0 / median:F1} fps), p95 {p95:F2} ms ({1000.0 / p95:F1} fps), best {frameMs[0]:F2} ms, worst {frameMs[^1]:F2} ms");
         return 0;

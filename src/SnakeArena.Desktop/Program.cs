@@ -13,5 +13,6 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.ExportAudioDir != null) return AudioExport.Run(options.ExportAudioDir, Console.Out, Console.Error);
 if (options.Headless) return DesktopApp.RunHeadless(options);
 return new DesktopApp(options).Run();

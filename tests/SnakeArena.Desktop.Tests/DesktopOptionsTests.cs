@@ -44,6 +44,7 @@ public sealed class DesktopOptionsTests
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "cannot be used together")]
     [InlineData("--width 10", "--width needs a whole number of pixels")]
+    [InlineData("--export-audio", "--export-audio needs a folder")]
     public void A_mistake_is_named(string args, string expected)
     {
         var o = DesktopOptions.Parse(args.Split(' '), out var error);

@@ -18,6 +18,7 @@ public sealed class DesktopOptions
           --test-mode         the host SDK gives its test-mode answers
           --autoplay          start the match at once and let the built-in pilot steer the player's snake
           --no-culling        draw everything, seen or not (to measure what culling saves)
+          --export-audio DIR  write every sound effect and the music as 16-bit WAV files into DIR, exit
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
           --help              show this text
@@ -33,6 +34,7 @@ public sealed class DesktopOptions
     public bool TestMode { get; private set; }
     public bool Autoplay { get; private set; }
     public bool NoCulling { get; private set; }
+    public string? ExportAudioDir { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Help { get; private set; }
@@ -70,6 +72,10 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path."; return null; }
+                    break;
+                case "--export-audio":
+                    o.ExportAudioDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.ExportAudioDir)) { error = "--export-audio needs a folder to write the sounds into."; return null; }
                     break;
                 case "--prefs":
                     o.PrefsPath = Value();

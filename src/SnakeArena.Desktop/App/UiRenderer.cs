@@ -78,8 +78,9 @@ public sealed class UiRenderer
         }
         else
         {
-            float half = MathF.Min(size.X, size.Y) / 2;
-            UiDraw.FillRoundedRect(topLeft, size, image.Round ? half : MathF.Min(14 * scale, half), rgba);
+            float radius = MathF.Min(image.CornerRadius * scale, MathF.Min(size.X, size.Y) / 2);
+            if (radius < 0.5f) UiDraw.FillRect(topLeft, size, rgba);
+            else UiDraw.FillRoundedRect(topLeft, size, radius, rgba);
         }
     }
 

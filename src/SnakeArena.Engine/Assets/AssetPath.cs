@@ -19,7 +19,7 @@ internal static class AssetPath
             problem = "the path is empty";
             return null;
         }
-        if (path.IndexOf('\0') >= 0)
+        if (path.Contains('\0', StringComparison.Ordinal))
         {
             problem = "the path holds a NUL character";
             return null;

@@ -62,8 +62,8 @@ public abstract class Component
     public int TaskEpoch { get; internal set; }
 
     /// <summary>
-    /// Not destroyed, and of the host running on this thread. A static "instance" of the game
-    /// counts as live only while this holds, so a host of an earlier test or run never leaks in.
+    /// Not destroyed, and of the host running on this thread: a reference kept from an earlier
+    /// test or run never counts as live.
     /// </summary>
     public bool IsAlive => !IsDestroyed && entity is { IsDestroyed: false } e && e.World.Host == GameHost.Current && !e.World.Host.IsDisposed;
 

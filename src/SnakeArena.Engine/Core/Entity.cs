@@ -25,7 +25,13 @@ public sealed class Entity
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    private bool worldDirty = true;
+    // The world placement is cached with the version it was worked out for. A change stamps only
+    // the entity changed (with the world's placement clock); the version of an entity is the
+    // newest stamp on its way up to the root, so a change reaches every descendant without a
+    // walk down the tree, and a read checks the few ancestors above it.
+    private long placementStamp;
+    private long hierarchyStamp;
+    private long worldVersion = -1;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
@@ -168,6 +174,7 @@ public sealed class Entity
             SetWorldPositionInternal(pos);
         }
         MarkDirty();
+        hierarchyStamp = placementStamp;
         World.Host.Lifecycle.HierarchyActivationChanged(this);
     }
 
@@ -316,13 +323,13 @@ public sealed class Entity
 
     public Vector3 Position
     {
-        get { if (worldDirty) UpdateWorld(); return worldPosition; }
+        get { EnsureWorld(); return worldPosition; }
         set { SetWorldPositionInternal(value); MarkDirty(); }
     }
 
     public Quaternion Rotation
     {
-        get { if (worldDirty) UpdateWorld(); return worldRotation; }
+        get { EnsureWorld(); return worldRotation; }
         set
         {
             var parentRot = parent?.Rotation ?? Quaternion.Identity;
@@ -334,15 +341,36 @@ public sealed class Entity
     /// <summary>The world scale as the product of the local scales up the chain (rotation shear ignored).</summary>
     public Vector3 LossyScale
     {
-        get { if (worldDirty) UpdateWorld(); return worldScale; }
+        get { EnsureWorld(); return worldScale; }
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    /// <summary>Increases whenever this entity's world placement may have changed.</summary>
-    public int PlacementVersion { get; private set; }
+    /// <summary>Increases whenever this entity's world placement may have changed: its own placement, its parent or any ancestor's.</summary>
+    public long PlacementVersion
+    {
+        get
+        {
+            long v = placementStamp;
+            for (var e = parent; e != null; e = e.parent)
+                if (e.placementStamp > v) v = e.placementStamp;
+            return v;
+        }
+    }
+
+    /// <summary>Increases whenever this entity or an ancestor was given a new parent.</summary>
+    internal long HierarchyVersion
+    {
+        get
+        {
+            long v = hierarchyStamp;
+            for (var e = parent; e != null; e = e.parent)
+                if (e.hierarchyStamp > v) v = e.hierarchyStamp;
+            return v;
+        }
+    }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -352,13 +380,13 @@ public sealed class Entity
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        if (worldDirty) UpdateWorld();
+        EnsureWorld();
         return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (worldDirty) UpdateWorld();
+        EnsureWorld();
         var rel = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
         return SafeDivide(rel, worldScale);
     }
@@ -369,7 +397,7 @@ public sealed class Entity
     {
         get
         {
-            if (worldDirty) UpdateWorld();
+            EnsureWorld();
             return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
         }
     }
@@ -380,17 +408,12 @@ public sealed class Entity
         localPosition = parent.InverseTransformPoint(world);
     }
 
-    private void MarkDirty()
-    {
-        PlacementVersion++;
-        // A dirty entity's descendants are dirty already: reading any of them cleans its ancestors first.
-        if (worldDirty) return;
-        worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
-    }
+    private void MarkDirty() => placementStamp = ++World.placementClock;
 
-    private void UpdateWorld()
+    private void EnsureWorld()
     {
+        long version = PlacementVersion;
+        if (version == worldVersion) return;
         if (parent == null)
         {
             worldPosition = localPosition;
@@ -399,13 +422,14 @@ public sealed class Entity
         }
         else
         {
-            var pr = parent.Rotation;
-            var ps = parent.LossyScale;
+            parent.EnsureWorld();
+            var pr = parent.worldRotation;
+            var ps = parent.worldScale;
             worldPosition = parent.worldPosition + Vector3.Transform(localPosition * ps, pr);
             worldRotation = pr * localRotation;
             worldScale = ps * localScale;
         }
-        worldDirty = false;
+        worldVersion = version;
     }
 
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) => new(

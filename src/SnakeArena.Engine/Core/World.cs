@@ -11,6 +11,9 @@ public sealed class World
     private readonly Dictionary<string, List<Entity>> byTag = new(StringComparer.Ordinal);
     private int removedSinceCompact;
 
+    /// <summary>Stamps entities' placement changes; see <see cref="Entity.PlacementVersion"/>.</summary>
+    internal long placementClock;
+
     internal World(GameHost host)
     {
         Host = host;

@@ -1,9 +1,5 @@
 namespace SnakeArena.Engine;
 
-public enum LogLevel { Log, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Text);
-
 /// <summary>
 /// The game's log with its three levels. Lines go to the console unless it is switched
 /// off, and to every open <see cref="LogCapture"/> of the writing thread, which is how tests
@@ -33,7 +29,9 @@ public static class Log
             foreach (var capture in Captures)
                 if (capture.Thread == thread) capture.Add(new LogEntry(level, text));
             if (!ToConsole) return;
+#pragma warning disable RS0030 // The log is the one writer to the console.
             var writer = level == LogLevel.Log ? Console.Out : Console.Error;
+#pragma warning restore RS0030
             writer.WriteLine(level switch
             {
                 LogLevel.Warning => "[warning] " + text,
@@ -55,21 +53,4 @@ public static class Log
     {
         lock (Gate) Captures.Remove(capture);
     }
-}
-
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> entries = new();
-
-    internal int Thread { get; } = Environment.CurrentManagedThreadId;
-
-    public IReadOnlyList<LogEntry> Entries { get { lock (entries) return entries.ToArray(); } }
-
-    internal void Add(LogEntry entry) { lock (entries) entries.Add(entry); }
-
-    public bool Contains(LogLevel level, string text) => Entries.Any(e => e.Level == level && e.Text == text);
-
-    public int Count(LogLevel level, string text) => Entries.Count(e => e.Level == level && e.Text == text);
-
-    public void Dispose() => Log.Release(this);
 }

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 
+// This is the one place that may use System.Random: everything else draws from here.
+#pragma warning disable RS0030
+
 namespace SnakeArena.Engine;
 
 /// <summary>

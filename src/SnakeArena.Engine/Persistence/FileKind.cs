@@ -62,7 +62,8 @@ internal static class FileSystemFacts
             int fd = open(folder, 0 /* O_RDONLY */);
             if (fd < 0) return false;
             try { return fsync(fd) == 0; }
-            finally { close(fd); }
+            // A read-only descriptor: a failed close loses nothing, the fsync above decided.
+            finally { _ = close(fd); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

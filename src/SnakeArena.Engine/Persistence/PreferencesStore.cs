@@ -43,7 +43,7 @@ public sealed class PreferencesStore : IDisposable
 
     /// <summary>Opens the file (which need not exist yet) and holds it against other running games until <see cref="Dispose"/>.</summary>
     /// <exception cref="PreferencesUnavailableException">Another game holds the file, or the path is a device, FIFO or socket.</exception>
-    public PreferencesStore(string filePath) : this(filePath, () => DateTime.Now, exclusive: true) { }
+    public PreferencesStore(string filePath) : this(filePath, static () => TimeProvider.System.GetLocalNow().DateTime, exclusive: true) { }
 
     /// <param name="clock">Gives the time stamp in the name of a set-aside file.</param>
     /// <param name="exclusive">Take the lock beside the file; tests that reopen a file in one process leave it off.</param>
@@ -61,7 +61,7 @@ public sealed class PreferencesStore : IDisposable
     private PreferencesStore()
     {
         FilePath = "";
-        clock = () => DateTime.Now;
+        clock = static () => TimeProvider.System.GetLocalNow().DateTime;
     }
 
     /// <summary>A store with no file behind it, for headless runs and tests: saving only marks it clean.</summary>

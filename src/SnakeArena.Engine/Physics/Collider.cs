@@ -19,7 +19,7 @@ public abstract class Collider : Component
 
     // The world shape, recomputed when the entity's placement version moves on.
     internal bool shapeValid;
-    internal int shapeVersion;
+    internal long shapeVersion;
     internal Vector3 worldCenter;
     internal Bounds worldBounds;
     internal readonly ShapeKind kind;
@@ -31,8 +31,10 @@ public abstract class Collider : Component
     internal bool inGrid;
     internal bool inLarge;
     internal int cellX0, cellZ0, cellX1, cellZ1;
-    // The grid's lists of the cells above, x-major, so that searching around this collider needs no look-ups.
-    internal List<Collider>?[]? cellLists;
+    // The grid's cells above, x-major, so that searching around this collider needs no look-ups,
+    // and this collider's place in each of them, so that leaving one needs no search.
+    internal SpatialGrid.Cell?[]? cells;
+    internal int[]? cellSlots;
     internal long stamp;
     internal Rigidbody? body;
     internal bool warnedBadPlacement;
@@ -67,7 +69,7 @@ public abstract class Collider : Component
     internal void EnsureShape()
     {
         var e = Entity;
-        int version = e.PlacementVersion;
+        long version = e.PlacementVersion;
         if (shapeValid && version == shapeVersion) return;
         ComputeWorldShape(e);
         shapeVersion = version;

@@ -9,7 +9,9 @@ internal struct ColliderSlot
     public Collider Collider;
     public Entity Entity;
     /// <summary>The entity's placement version when the collider was last listed in the grid.</summary>
-    public int Version;
+    public long Version;
+    /// <summary>The entity's hierarchy version when its body was last looked up.</summary>
+    public long Hierarchy;
     /// <summary>False when the collider must be re-measured whatever the version says.</summary>
     public bool Valid;
     /// <summary>The rigidbody epoch at which <see cref="Collider.body"/> was last looked up; -1 forces a look.</summary>

@@ -159,7 +159,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < count; i++)
         {
             ref var slot = ref all[i];
-            int version = slot.Entity.PlacementVersion;
+            long version = slot.Entity.PlacementVersion;
             if (version != slot.Version || !slot.Valid)
             {
                 var c = slot.Collider;
@@ -169,8 +169,13 @@ public sealed class PhysicsWorld
                 if (grid.Place(c)) RelistCount++;
                 if (c.inGrid) c.warnedBadPlacement = false;
                 else WarnBadPlacement(c);
-                // A new parent may bring or take away a body; a move is the only sign of one.
-                slot.BodyEpoch = -1;
+                // A new parent (here or above) may bring or take away a body; a plain move cannot.
+                long hierarchy = slot.Entity.HierarchyVersion;
+                if (hierarchy != slot.Hierarchy)
+                {
+                    slot.Hierarchy = hierarchy;
+                    slot.BodyEpoch = -1;
+                }
             }
             if (slot.BodyEpoch != bodyEpoch)
             {

@@ -6,9 +6,12 @@ namespace SnakeArena.Engine;
 /// the few cells under it, however many colliders lie elsewhere.
 /// </summary>
 /// <remarks>
-/// Height is left out because the arena is flat: splitting by y would only make every
+/// <para>Height is left out because the arena is flat: splitting by y would only make every
 /// shape that straddles y = 0 sit in two cells. Shapes spanning very many cells (long
-/// walls, a floor) go to a short list that every search looks at instead.
+/// walls, a floor) go to a short list that every search looks at instead.</para>
+/// <para>A collider knows its place in each of its cells and each cell entry knows which of
+/// the collider's cells it is, so taking a collider out of a cell is a swap with the cell's
+/// last entry, and a collider that moves into new cells leaves the cells it keeps alone.</para>
 /// </remarks>
 internal sealed class SpatialGrid
 {
@@ -17,10 +20,14 @@ internal sealed class SpatialGrid
     // Keeps cell indexes far from the int range so that index arithmetic cannot overflow.
     private const float CoordinateLimit = 1 << 28;
 
-    private readonly Dictionary<long, List<Collider>> cells = new(CellKeyComparer.Instance);
-    private readonly Stack<List<Collider>> spare = new();
+    private readonly Dictionary<long, Cell> cells = new(CellKeyComparer.Instance);
+    private readonly Stack<Cell> spare = new();
     private readonly List<Collider> large = new();
     private float inverseCellSize;
+
+    // Scratch for a collider's new cells while its old ones are still listed.
+    private Cell?[] newCells = new Cell?[16];
+    private int[] newSlots = new int[16];
 
     public SpatialGrid(float cellSize) => SetCellSize(cellSize);
 
@@ -34,11 +41,16 @@ internal sealed class SpatialGrid
     /// <summary>Forgets every placement; the caller places the colliders again.</summary>
     public void SetCellSize(float cellSize)
     {
-        foreach (var list in cells.Values)
+        foreach (var cell in cells.Values)
         {
-            foreach (var c in list) { c.inGrid = false; if (c.cellLists != null) Array.Clear(c.cellLists); }
-            list.Clear();
-            spare.Push(list);
+            for (int i = 0; i < cell.Count; i++)
+            {
+                var c = cell.Entries[i].Collider;
+                c.inGrid = false;
+                if (c.cells != null) Array.Clear(c.cells);
+            }
+            cell.Clear();
+            spare.Push(cell);
         }
         cells.Clear();
         foreach (var c in large) { c.inGrid = false; c.inLarge = false; }
@@ -58,31 +70,73 @@ internal sealed class SpatialGrid
         }
         Range(b, out int x0, out int z0, out int x1, out int z1);
         if (c.inGrid && x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) return false;
-        Remove(c);
-        c.cellX0 = x0; c.cellZ0 = z0; c.cellX1 = x1; c.cellZ1 = z1;
-        c.inGrid = true;
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > LargeCellLimit)
+
+        long span = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (span > LargeCellLimit)
         {
+            Remove(c);
+            SetRange(c, x0, z0, x1, z1);
+            c.inGrid = true;
             c.inLarge = true;
             large.Add(c);
             return true;
         }
-        int needed = (x1 - x0 + 1) * (z1 - z0 + 1);
-        if (c.cellLists == null || c.cellLists.Length < needed) c.cellLists = new List<Collider>?[needed];
-        int k = 0;
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                long key = Key(x, z);
-                if (!cells.TryGetValue(key, out var list))
-                {
-                    list = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
-                    cells.Add(key, list);
-                }
-                list.Add(c);
-                c.cellLists[k++] = list;
-            }
+        if (!c.inGrid || c.inLarge)
+        {
+            Remove(c);
+            SetRange(c, x0, z0, x1, z1);
+            c.inGrid = true;
+            int n = (int)span;
+            EnsureCapacity(c, n);
+            int k = 0;
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++, k++) Add(c, k, CellAt(x, z));
+            return true;
+        }
+        Move(c, x0, z0, x1, z1, (int)span);
         return true;
+    }
+
+    /// <summary>From the listed cells to the new range: cells left are let go, cells kept are renumbered, new ones joined.</summary>
+    private void Move(Collider c, int x0, int z0, int x1, int z1, int n)
+    {
+        if (newCells.Length < n)
+        {
+            newCells = new Cell?[Math.Max(n, newCells.Length * 2)];
+            newSlots = new int[newCells.Length];
+        }
+        // Cells outside the new range go; cells inside it keep their entry, moved to its new place.
+        int oldN = (c.cellX1 - c.cellX0 + 1) * (c.cellZ1 - c.cellZ0 + 1);
+        int oldWidthZ = c.cellZ1 - c.cellZ0 + 1, widthZ = z1 - z0 + 1;
+        for (int k = 0; k < oldN; k++)
+        {
+            int x = c.cellX0 + k / oldWidthZ, z = c.cellZ0 + k % oldWidthZ;
+            var cell = c.cells![k]!;
+            int slot = c.cellSlots![k];
+            if (x >= x0 && x <= x1 && z >= z0 && z <= z1)
+            {
+                int nk = (x - x0) * widthZ + (z - z0);
+                newCells[nk] = cell;
+                newSlots[nk] = slot;
+                cell.Entries[slot].Index = nk;
+            }
+            else Take(cell, slot, x, z);
+        }
+        EnsureCapacity(c, n);
+        Array.Clear(c.cells!, 0, c.cells!.Length);
+        SetRange(c, x0, z0, x1, z1);
+        int j = 0;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++, j++)
+            {
+                if (newCells[j] is { } kept)
+                {
+                    c.cells[j] = kept;
+                    c.cellSlots![j] = newSlots[j];
+                    newCells[j] = null;
+                }
+                else Add(c, j, CellAt(x, z));
+            }
     }
 
     public void Remove(Collider c)
@@ -95,26 +149,63 @@ internal sealed class SpatialGrid
             large.Remove(c);
             return;
         }
-        var lists = c.cellLists!;
-        int k = 0;
-        for (int x = c.cellX0; x <= c.cellX1; x++)
-            for (int z = c.cellZ0; z <= c.cellZ1; z++)
-            {
-                var list = lists[k];
-                lists[k++] = null;
-                if (list == null) continue;
-                int i = list.IndexOf(c);
-                if (i < 0) continue;
-                int last = list.Count - 1;
-                list[i] = list[last];
-                list.RemoveAt(last);
-                if (last == 0)
-                {
-                    // Empty cells go back to the spare stack so that wandering shapes do not grow the table.
-                    cells.Remove(Key(x, z));
-                    spare.Push(list);
-                }
-            }
+        int widthZ = c.cellZ1 - c.cellZ0 + 1;
+        int n = (c.cellX1 - c.cellX0 + 1) * widthZ;
+        var own = c.cells!;
+        for (int k = 0; k < n; k++)
+        {
+            var cell = own[k];
+            own[k] = null;
+            if (cell != null) Take(cell, c.cellSlots![k], c.cellX0 + k / widthZ, c.cellZ0 + k % widthZ);
+        }
+    }
+
+    private static void SetRange(Collider c, int x0, int z0, int x1, int z1)
+    {
+        c.cellX0 = x0; c.cellZ0 = z0; c.cellX1 = x1; c.cellZ1 = z1;
+    }
+
+    private static void EnsureCapacity(Collider c, int n)
+    {
+        if (c.cells != null && c.cells.Length >= n) return;
+        c.cells = new Cell?[n];
+        c.cellSlots = new int[n];
+    }
+
+    private Cell CellAt(int x, int z)
+    {
+        long key = Key(x, z);
+        if (!cells.TryGetValue(key, out var cell))
+        {
+            cell = spare.Count > 0 ? spare.Pop() : new Cell();
+            cells.Add(key, cell);
+        }
+        return cell;
+    }
+
+    private static void Add(Collider c, int index, Cell cell)
+    {
+        c.cells![index] = cell;
+        c.cellSlots![index] = cell.Add(c, index);
+    }
+
+    /// <summary>Takes the entry at <paramref name="slot"/> out of the cell; the cell's last entry fills the gap and is told its new place.</summary>
+    private void Take(Cell cell, int slot, int x, int z)
+    {
+        int last = --cell.Count;
+        if (slot != last)
+        {
+            var moved = cell.Entries[last];
+            cell.Entries[slot] = moved;
+            moved.Collider.cellSlots![moved.Index] = slot;
+        }
+        cell.Entries[last] = default;
+        if (last == 0)
+        {
+            // Empty cells go back to the spare stack so that wandering shapes do not grow the table.
+            cells.Remove(Key(x, z));
+            spare.Push(cell);
+        }
     }
 
     /// <summary>As <see cref="Gather"/> over the listed collider's own bounds, through the cells it already knows.</summary>
@@ -127,9 +218,9 @@ internal sealed class SpatialGrid
             Gather(area, stamp, into);
             return;
         }
-        var lists = c.cellLists!;
+        var own = c.cells!;
         int n = (c.cellX1 - c.cellX0 + 1) * (c.cellZ1 - c.cellZ0 + 1);
-        for (int k = 0; k < n; k++) Collect(lists[k]!, area, stamp, into);
+        for (int k = 0; k < n; k++) Collect(own[k]!, area, stamp, into);
         Collect(large, area, stamp, into);
     }
 
@@ -145,15 +236,28 @@ internal sealed class SpatialGrid
         if (span > cells.Count)
         {
             // A search wider than the occupied cells: walking the table is cheaper than the area.
-            foreach (var list in cells.Values) Collect(list, area, stamp, into);
+            foreach (var cell in cells.Values) Collect(cell, area, stamp, into);
         }
         else
         {
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                    if (cells.TryGetValue(Key(x, z), out var list)) Collect(list, area, stamp, into);
+                    if (cells.TryGetValue(Key(x, z), out var cell)) Collect(cell, area, stamp, into);
         }
         Collect(large, area, stamp, into);
+    }
+
+    private void Collect(Cell cell, Bounds area, long stamp, List<Collider> into)
+    {
+        Visited += cell.Count;
+        var entries = cell.Entries;
+        for (int i = 0; i < cell.Count; i++)
+        {
+            var c = entries[i].Collider;
+            if (c.stamp == stamp) continue;
+            c.stamp = stamp;
+            if (c.worldBounds.Intersects(area)) into.Add(c);
+        }
     }
 
     private void Collect(List<Collider> list, Bounds area, long stamp, List<Collider> into)
@@ -172,15 +276,41 @@ internal sealed class SpatialGrid
     {
         var min = b.Min;
         var max = b.Max;
-        x0 = Cell(min.X);
-        z0 = Cell(min.Z);
-        x1 = Cell(max.X);
-        z1 = Cell(max.Z);
+        x0 = CellOf(min.X);
+        z0 = CellOf(min.Z);
+        x1 = CellOf(max.X);
+        z1 = CellOf(max.Z);
     }
 
-    private int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCellSize), -CoordinateLimit, CoordinateLimit);
+    private int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCellSize), -CoordinateLimit, CoordinateLimit);
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    /// <summary>The colliders listed in one cell, each with the index of this cell among the collider's own.</summary>
+    internal sealed class Cell
+    {
+        public Entry[] Entries = new Entry[4];
+        public int Count;
+
+        public int Add(Collider c, int index)
+        {
+            if (Count == Entries.Length) Array.Resize(ref Entries, Count * 2);
+            Entries[Count] = new Entry { Collider = c, Index = index };
+            return Count++;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Entries, 0, Count);
+            Count = 0;
+        }
+    }
+
+    internal struct Entry
+    {
+        public Collider Collider;
+        public int Index;
+    }
 
     private sealed class CellKeyComparer : IEqualityComparer<long>
     {

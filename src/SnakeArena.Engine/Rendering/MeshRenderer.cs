@@ -20,7 +20,7 @@ public class MeshRenderer : Renderer, IRenderMember
     // The world matrix is cached against the entity's placement version and a version of
     // the renderer's own local settings, so reading it every frame costs a comparison.
     private int localVersion;
-    private int cachedPlacementVersion = -1;
+    private long cachedPlacementVersion = -1;
     private int cachedLocalVersion = -1;
     private Entity? cachedEntity;
     private Matrix4x4 cachedWorld;
@@ -77,7 +77,7 @@ public class MeshRenderer : Renderer, IRenderMember
         get
         {
             var e = Entity;
-            int placement = e.PlacementVersion;
+            long placement = e.PlacementVersion;
             if (placement != cachedPlacementVersion || localVersion != cachedLocalVersion || e != cachedEntity)
             {
                 cachedWorld = Matrix4x4.CreateScale(localSize)

@@ -53,7 +53,7 @@ public sealed class ParticleSystem : Component, IRenderMember
     private float emissionDebt;
 
     private bool followKnown;
-    private int followPlacement;
+    private long followPlacement;
     private Matrix4x4 followWorld;
 
     private int renderIndex = -1;
@@ -422,7 +422,7 @@ public sealed class ParticleSystem : Component, IRenderMember
     // Local simulation: carry the live particles along with the entity's movement since the last update.
     private void FollowEntity(Entity entity)
     {
-        int version = entity.PlacementVersion;
+        long version = entity.PlacementVersion;
         if (followKnown && version == followPlacement) return;
         Matrix4x4 now = entity.LocalToWorldMatrix;
         if (followKnown && count > 0 && Matrix4x4.Invert(followWorld, out Matrix4x4 inverse))

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Arena;
@@ -15,12 +16,44 @@ namespace SnakeArena.Game.Arena;
 /// first frame; a head that eats before then logs "EatFeed时初始化为完成!" and eats nothing.</para>
 /// <para>A meal's own steps allocate nothing: the item goes back to the pool, to be placed again
 /// by the spawner, and the growth step is the body chain's.</para>
-/// <para>The power-up, wall and snake-fight rules are not in the game yet: those contacts are
-/// recognised and their handlers called, and the handlers change nothing.</para>
+/// <para>Fights are decided by the levels as they are: the larger head eats a smaller head
+/// (which sheds half its chain; a computer snake dies and is replaced, the player is offered
+/// the revival) or cuts a smaller snake's body where it bit; equals and smaller attackers
+/// bounce, and a shield turns a loss into the attacker's bounce. In a head-on contact both
+/// heads run their handler in the same physics step.</para>
+/// <para>Power-up tasks last 3 s of game time; the effects they show are lent by the head's
+/// effects and go back to the pool exactly once, at the task's end or through
+/// <see cref="FXInit"/>, whichever comes first.</para>
 /// </remarks>
 public sealed class SnakeCollisionManager : Component
 {
     public const string EatFeedNotReadyLog = "EatFeed时初始化为完成!";
+    public const string AteHeadLog = "吃头！";
+    public const string HeadEatenLog = "被吃头！";
+    public const string AteBodyLog = "吃身子";
+    public const string BounceOffBodyLog = "对方等级大于己方而弹开";
+    public const string VibrateLog = "振动！";
+
+    /// <summary>Seconds of game time every power-up lasts.</summary>
+    public const float PowerUpDuration = 3f;
+    public const float SpeedFactor = 1.5f;
+
+    /// <summary>A magnet pull moves an item at most this many fixed steps' worth of units.</summary>
+    public const float PullSteps = 5f;
+
+    public const float WallPushDistance = 3f;
+    public const float SnakePushDistance = 2.5f;
+    public const float PushDuration = 0.2f;
+
+    private static readonly int PropMask = Layers.MaskOf(Layers.Prop);
+
+    // Immutable, so every power-up task can wait on the same one.
+    private static readonly WaitForSeconds PowerUpWait = new(PowerUpDuration);
+
+    private readonly List<Collider> pulled = new();
+
+    /// <summary>The camera's shake, for the vibration; none in a scene without it.</summary>
+    public CameraShake? cameraShake;
 
     public SnakeStateManager? snakeStateManager;
     public SnakeController? snakeController;
@@ -31,8 +64,8 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>The scene's item spawner, whose food count each meal lowers.</summary>
     public ItemSpawnerManager? itemSpawnerManager;
 
-    /// <summary>The head's effects component (an <c>FXManager</c>).</summary>
-    public Component? fXManager;
+    /// <summary>The head's effects component.</summary>
+    public FXManager? fXManager;
 
     public TaskHandle? eatMagnetTask;
     public TaskHandle? eatShieldTask;
@@ -62,7 +95,8 @@ public sealed class SnakeCollisionManager : Component
         snakeController = GetComponent<SnakeController>();
         // Empty on the player's snake, which steers by the joystick.
         aISnakeController = GetComponent<AISnakeController>();
-        fXManager = LateBound.OnEntity(Entity, LateBound.FXManager);
+        fXManager = GetComponent<FXManager>();
+        cameraShake = Host.FindObjectOfType<CameraShake>();
         itemSpawnerManager = Host.FindObjectOfType<ItemSpawnerManager>();
     }
 
@@ -124,7 +158,7 @@ public sealed class SnakeCollisionManager : Component
             // Setting the level has reported it to the leaderboard (after the camera request and the bump).
             spawner.feedCount--;
             chain.Eat();
-            if (IsPlayer) PlayEatClip();
+            if (IsPlayer) PlayClip(MusicClip.Eat);
             PoolMgr.Instance.Push(collider.Entity);
             // The level as stored now, camera-band bump included: 49 + 1 is stored as 52 and grows nothing.
             if ((int)state.currentSnakeLevel % 5 == 0) chain.IncreaseLength();
@@ -156,54 +190,290 @@ public sealed class SnakeCollisionManager : Component
         if (snakeStateManager is { } state) state.isShield = state.isMagnet = state.isSpeedUp = false;
     }
 
-    // ---- Power-ups: recognised, no effect yet ------------------------------------------------
+    // ---- Power-ups -------------------------------------------------------------------------------
 
+    /// <summary>The magnet: for 3 s of game time, every second frame, items on "Prop" within the magnet range are pulled toward the head.</summary>
     public IEnumerator EatMagnet(Collider collider)
     {
-        yield break;
+        if (isEatingMagnet) yield break;
+        isEatingMagnet = true;
+        var state = snakeStateManager!;
+        var fx = fXManager?.ShowFX(FXManager.Magnet);
+        temporaryMagnetFX = fx;
+        state.isMagnet = true;
+        PoolMgr.Instance.Push(collider.Entity);
+        if (IsPlayer) PlayClip(MusicClip.Prop);
+
+        float end = Time.GameTime + PowerUpDuration;
+        while (Time.GameTime < end)
+        {
+            Pull(state.magneticRange);
+            yield return null;
+            yield return null;
+        }
+        yield return null;
+        ReturnLent(ref temporaryMagnetFX, fx);
+        state.isMagnet = false;
+        isEatingMagnet = false;
     }
 
+    /// <summary>The shield item: for 3 s of game time larger snakes bounce off this one.</summary>
     public IEnumerator EatShield(Collider collider)
     {
-        yield break;
+        if (isEatingShield) yield break;
+        isEatingShield = true;
+        var state = snakeStateManager!;
+        var fx = fXManager?.ShowFX(FXManager.Shield);
+        temporaryShieldFX = fx;
+        state.isShield = true;
+        PoolMgr.Instance.Push(collider.Entity);
+        if (IsPlayer) PlayClip(MusicClip.Prop);
+
+        yield return PowerUpWait;
+        ReturnLent(ref temporaryShieldFX, fx);
+        state.isShield = false;
+        isEatingShield = false;
     }
 
+    /// <summary>The speed-up: both speeds half as much again for 3 s of game time, then divided back as they are by then.</summary>
     public IEnumerator EatSpeedUp(Collider collider)
     {
-        yield break;
+        if (isEatingSpeedUp) yield break;
+        isEatingSpeedUp = true;
+        var state = snakeStateManager!;
+        var lasting = fXManager?.ShowFX(FXManager.SpeedUp);
+        temporarySpeedUpFX = lasting;
+        state.isSpeedUp = true;
+        state.currentmoveSpeed *= SpeedFactor;
+        state.currentnodeMoveSpeed *= SpeedFactor;
+        PoolMgr.Instance.Push(collider.Entity);
+        if (IsPlayer) PlayClip(MusicClip.Prop);
+
+        yield return PowerUpWait;
+        lasting?.SetActive(false);
+        state.currentmoveSpeed /= SpeedFactor;
+        state.currentnodeMoveSpeed /= SpeedFactor;
+        state.isSpeedUp = false;
+        isEatingSpeedUp = false;
     }
 
-    /// <summary>The revival shield, started by name ("Shield") after a revival.</summary>
+    /// <summary>The revival shield, started by name ("Shield") after a revival: 3 s of game time proof against larger snakes.</summary>
     public IEnumerator Shield()
     {
-        yield break;
+        if (isShield) yield break;
+        isShield = true;
+        var state = snakeStateManager!;
+        var fx = fXManager?.ShowFX(FXManager.Shield);
+        state.isShield = true;
+        if (IsPlayer) PlayClip(MusicClip.Prop);
+
+        yield return PowerUpWait;
+        if (fx != null && fx.ActiveSelf) PoolMgr.Instance.Push(fx);
+        state.isShield = false;
+        isShield = false;
     }
 
-    // ---- Walls and other snakes: recognised, no effect yet ------------------------------------
+    /// <summary>Moves every item on "Prop" within <paramref name="range"/> of the head toward it by at most five fixed steps' worth.</summary>
+    private void Pull(float range)
+    {
+        var head = Entity.Position;
+        float reach = PullSteps * Time.FixedDeltaTime;
+        int n = Host.Physics.OverlapSphere(head, range, PropMask, pulled);
+        for (int i = 0; i < n; i++)
+        {
+            var item = pulled[i].Entity;
+            item.Position = MathX.MoveTowards(item.Position, head, reach);
+        }
+        pulled.Clear();
+    }
 
+    /// <summary>Returns a lent effect to the pool unless it has gone back already (the snake was eaten meanwhile).</summary>
+    private static void ReturnLent(ref Entity? held, Entity? fx)
+    {
+        if (fx == null || held != fx) return;
+        PoolMgr.Instance.Push(fx);
+        held = null;
+    }
+
+    // ---- Walls and other snakes --------------------------------------------------------------
+
+    /// <summary>
+    /// A bounce, off a wall or another snake: the "Wall" effect, for the player its sound and
+    /// the vibration, and a push back over 0.2 s (3 units against the head's heading from a
+    /// wall, 2.5 units straight away from a snake); a computer snake also turns.
+    /// </summary>
     public void CollisionWall(Collider collider)
     {
+        fXManager?.ShowFX(FXManager.Wall);
+        if (IsPlayer)
+        {
+            PlayClip(MusicClip.Wall);
+            Vibrate();
+        }
+        if (collisionWallTask != null)
+        {
+            StopTask(collisionWallTask);
+            collisionWallTask = null;
+        }
+
+        var head = Entity;
+        var position = head.Position;
+        bool wall = collider.Entity.CompareTag(Tags.Wall);
+        Vector3 offset;
+        if (wall)
+        {
+            offset = -head.Forward * WallPushDistance;
+        }
+        else
+        {
+            var away = position - collider.Entity.Position;
+            offset = away.LengthSquared() > 0f ? Vector3.Normalize(away) * SnakePushDistance : Vector3.Zero;
+        }
+        var target = position + offset;
+        target.Y = position.Y;
+        collisionWallTask = StartTask(MoveToTargetPosition(target, PushDuration));
+
+        if (aISnakeController is { } steering)
+        {
+            if (wall) steering.NegativeDirection();
+            else steering.ChangeDirection();
+        }
     }
 
+    /// <summary>This head met another head: the larger eats the smaller, equals bounce, and a shield turns a loss into the attacker's bounce.</summary>
     public void CollisionSnakeHead(Collider collider)
     {
+        var other = collider.Entity.GetComponent<SnakeController>();
+        if (other == null || other == snakeController) return;
+        var state = snakeStateManager!;
+        var otherState = other.GetComponent<SnakeStateManager>()!;
+        float theirs = otherState.currentSnakeLevel;
+        float mine = state.currentSnakeLevel;
+
+        if (theirs < mine)
+        {
+            Log.Info(AteHeadLog);
+            if (otherState.isShield)
+            {
+                CollisionWall(collider);
+                return;
+            }
+            Devour();
+            Shed(other);
+            if (!other.IsPlayer && other.Entity.Parent is { } otherRoot) Host.Destroy(otherRoot);
+        }
+        else if (theirs == mine)
+        {
+            CollisionWall(collider);
+        }
+        else
+        {
+            Log.Info(HeadEatenLog);
+            if (state.isShield)
+            {
+                // The larger one bounces off this one; nothing happens to this snake.
+                if (other.GetComponent<SnakeCollisionManager>() is { } attacker && GetComponent<Collider>() is { } mineCollider)
+                    attacker.CollisionWall(mineCollider);
+                return;
+            }
+            Shed(snakeController!);
+            FXInit();
+            if (!IsPlayer)
+            {
+                state.Death();
+                if (Entity.Parent is { } root) Host.Destroy(root);
+            }
+            else
+            {
+                Singletons.Of<IMatchState>()?.ResurrectionOrNot();
+            }
+        }
     }
 
+    /// <summary>This head touched another snake's segment: a larger head cuts the chain there, a smaller or equal one bounces.</summary>
     public void CollisionSnakeBody(Collider collider)
     {
+        var other = collider.Entity.Parent?.GetComponentInChildren<SnakeController>();
+        if (other == null || other == snakeController) return;
+        var state = snakeStateManager!;
+        var otherState = other.GetComponent<SnakeStateManager>()!;
+
+        if (otherState.currentSnakeLevel < state.currentSnakeLevel)
+        {
+            Log.Info(AteBodyLog);
+            if (otherState.isShield)
+            {
+                CollisionWall(collider);
+                return;
+            }
+            Devour();
+            int at = other.bodyParts.IndexOf(collider.Entity);
+            if (at < 0) return;
+            int cuts = other.bodyParts.Count - at;
+            for (int i = 0; i < cuts; i++) other.DecreaseLength();
+        }
+        else
+        {
+            Log.Info(BounceOffBodyLog);
+            CollisionWall(collider);
+        }
     }
 
+    /// <summary>Moves this head in a straight line from where it is now to <paramref name="targetPosition"/> over <paramref name="smoothTime"/> seconds of game time, overriding its own movement; it stops one step short of the target.</summary>
     public IEnumerator MoveToTargetPosition(Vector3 targetPosition, float smoothTime)
     {
-        yield break;
+        float startTime = Time.GameTime;
+        var startPosition = Entity.Position;
+        while (true)
+        {
+            float elapsed = Time.GameTime - startTime;
+            if (elapsed >= smoothTime)
+            {
+                collisionWallTask = null;
+                yield break;
+            }
+            Entity.Position = Vector3.Lerp(startPosition, targetPosition, elapsed / smoothTime);
+            yield return null;
+        }
+    }
+
+    /// <summary>The winner's side of a bite: the gulp, the "Eat" effect and, for the player, the sound and the vibration.</summary>
+    private void Devour()
+    {
+        snakeController?.Eat();
+        fXManager?.ShowFX(FXManager.Eat);
+        if (!IsPlayer) return;
+        PlayClip(MusicClip.EatSnake);
+        Vibrate();
+    }
+
+    /// <summary>The shedding of a snake that is eaten head-on: its chain is read again before every step, so half of it goes.</summary>
+    private static void Shed(SnakeController chain)
+    {
+        for (int i = 0; i < chain.bodyParts.Count - 1; i++) chain.DecreaseLength();
+    }
+
+    /// <summary>With vibration on: the log line and a short, small shake of the camera.</summary>
+    private void Vibrate()
+    {
+        if (PlayerPrefsManager.instance is not { vibrate: true }) return;
+        Log.Info(VibrateLog);
+        if (cameraShake is { IsAlive: true } shake) shake.Shake();
     }
 
     private static bool IsMatchStarted() => Singletons.Of<IMatchState>() is { isGameStart: true };
 
-    private static void PlayEatClip()
+    private enum MusicClip { Eat, EatSnake, Prop, Wall }
+
+    private static void PlayClip(MusicClip which)
     {
-        // MusicManager.instance.PlayOneShot(MusicManager.instance.eat)
-        var music = LateBound.Instance(LateBound.MusicManager);
-        if (music != null) LateBound.Call(music, "PlayOneShot", LateBound.Get(music, "eat"));
+        if (MusicManager.instance is not { } music) return;
+        music.PlayOneShot(which switch
+        {
+            MusicClip.Eat => music.eat,
+            MusicClip.EatSnake => music.eatSnake,
+            MusicClip.Prop => music.prop,
+            _ => music.wall,
+        });
     }
 }

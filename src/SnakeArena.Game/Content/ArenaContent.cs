@@ -1,10 +1,12 @@
 using SnakeArena.Engine;
 using SnakeArena.Game.Arena;
+using SnakeArena.Game.Content.Effects;
 using SnakeArena.Game.Content.Items;
+using SnakeArena.Game.Content.Sounds;
 
 namespace SnakeArena.Game.Content;
 
-/// <summary>The arena's part of the game: the six item templates, the contact handler on every head, and the item spawner at the centre.</summary>
+/// <summary>The arena's part of the game: the six item templates, the effects and the sounds, the contact handler and effects on every head, and the item spawner at the centre.</summary>
 public static class ArenaContent
 {
     public const string Folder = ItemShapes.Folder;
@@ -34,22 +36,25 @@ public static class ArenaContent
             if (assets.LoadTemplate(Folder, template.Name) != null) continue;
             assets.AddTemplate(Folder, template);
         }
+        EffectTemplates.Register(assets);
+        GameSounds.Register(assets);
     }
 
-    /// <summary>Adds what the arena needs on every snake head: its contact handler.</summary>
+    /// <summary>Adds what the arena needs on every snake head: its contact handler, its effects and the lasting speed-up trail.</summary>
     public static void CompleteHead(Entity head)
     {
         ArgumentNullException.ThrowIfNull(head);
         if (head.GetComponent<SnakeCollisionManager>() == null) head.AddComponent<SnakeCollisionManager>();
+        EffectTemplates.CompleteHead(head);
     }
-}
 
-public static partial class GameScene
-{
-    /// <summary>The item spawner at the arena centre: the centre and height of its spawn disc.</summary>
-    static partial void AddArenaContent(GameHost host, GameSceneParts scene)
+    /// <summary>The arena's part of the "Game" scene: the item spawner at the arena centre, the centre and height of its spawn disc.</summary>
+    public static void Build(GameHost host, GameSceneParts scene)
     {
-        var spawner = new Entity(ArenaContent.SpawnerName) { Position = ArenaLayout.Centre };
+        var spawner = new Entity(SpawnerName) { Position = ArenaLayout.Centre };
         spawner.AddComponent<ItemSpawnerManager>();
+        // The camera's shake stands for the vibration of the player's bites and bounces.
+        if (scene.Camera.GetComponent<CameraShake>() == null) scene.Camera.AddComponent<CameraShake>();
+        AudioContent.EnsureMusic(host);
     }
 }

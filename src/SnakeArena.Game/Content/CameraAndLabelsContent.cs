@@ -5,12 +5,6 @@ using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Content;
 
-public static partial class GameScene
-{
-    static partial void AddCameraAndLabels(GameHost host, GameSceneParts scene) =>
-        CameraAndLabelsContent.AddCameraRig(scene.Camera);
-}
-
 /// <summary>The camera rig on the scene's camera and the level label over every snake head.</summary>
 public static class CameraAndLabelsContent
 {
@@ -18,6 +12,13 @@ public static class CameraAndLabelsContent
 
     /// <summary>Line height of the label at snake scale 1, in world units: about 20 pixels at the starting zoom on a 720-pixel screen.</summary>
     public const float LabelFontSize = 1.1f;
+
+    /// <summary>The camera rig's part of the "Game" scene: the rig on the scene's camera (the labels come with every head).</summary>
+    public static void Build(GameHost host, GameSceneParts scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        AddCameraRig(scene.Camera);
+    }
 
     /// <summary>
     /// Where the label's centre floats from the head's centre at snake scale 1, in world axes.

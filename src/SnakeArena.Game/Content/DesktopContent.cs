@@ -5,11 +5,6 @@ using SnakeArena.Game.Match;
 
 namespace SnakeArena.Game.Content;
 
-public static partial class GameScene
-{
-    static partial void AddDesktopExtras(GameHost host, GameSceneParts scene) => DesktopContent.Build(host, scene);
-}
-
 /// <summary>
 /// What the desktop adds to the "Game" scene beside the phone game's own parts: the pause
 /// panel and the quit question on a canvas of their own between the match and the panels,
@@ -77,10 +72,10 @@ public static class DesktopContent
 
         var overlay = UiFactory.Stretched(canvas, ReplayOverlayName);
         overlay.AddComponent<ClosesOnEscape>().close = player.Stop;
-        var banner = UiFactory.Panel(overlay, "Banner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(760, 64), new Vector2(0, -16));
+        var banner = UiFactory.Panel(overlay, "Banner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(880, 64), new Vector2(0, -16));
         banner.RaycastTarget = false;
         UiFactory.Label(banner.Entity, "Caption", DesktopTexts.ReplayCaption.For(host), 30, Palette.Title, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(740, 60), Vector2.Zero).Bold = true;
+            new Vector2(0.5f, 0.5f), new Vector2(860, 60), Vector2.Zero).Bold = true;
         var end = UiFactory.Button(overlay, "EndReplayButton", DesktopTexts.EndReplay.For(host), new Vector2(0.5f, 0f), new Vector2(240, 66), new Vector2(0, 36), 30);
         end.OnClick.AddListener(player.Stop);
         overlay.SetActive(false);
@@ -127,27 +122,28 @@ public static class DesktopContent
             var tile = UiFactory.Button(card, "Look_" + SkinChoice.StoredName(i), "", new Vector2(0.5f, 0f), new Vector2(width, 180), new Vector2(left + i * (width + gap), 22), 24);
             Restyle(tile, i == current ? Color.FromHex("#F4F7FF") : Color.FromHex("#2B3A63"), Palette.Title);
             tile.OnClick.AddListener(() => choice.Choose(index));
-            // A little snake of the look: three balls of its skin with the pattern's spots, and a head with eyes.
+            // A little snake of the look, one picture: three balls of its skin with the pattern's spots, and a head with eyes.
+            var icon = UiFactory.Element(tile.Entity, "Icon", new Vector2(0.5f, 1f), new Vector2(width, 110), Vector2.Zero);
             for (int k = 0; k < 3; k++)
             {
-                var ball = UiFactory.Panel(tile.Entity, "Segment", look.Skin, new Vector2(0.5f, 1f), new Vector2(34, 34), new Vector2(-38 + k * 26, -30 - (k % 2) * 10));
+                var ball = UiFactory.Panel(icon, "Segment", look.Skin, new Vector2(0.5f, 1f), new Vector2(34, 34), new Vector2(-38 + k * 26, -30 - (k % 2) * 10));
                 ball.RaycastTarget = false;
-                ball.Round = true;
+                ball.CornerRadius = Minimap.Disc;
                 var spot = UiFactory.Panel(ball.Entity, "Spot", look.Pattern, new Vector2(0.5f, 0.5f), new Vector2(12, 12), Vector2.Zero);
                 spot.RaycastTarget = false;
-                spot.Round = true;
+                spot.CornerRadius = Minimap.Disc;
             }
-            var head = UiFactory.Panel(tile.Entity, "Head", look.Skin, new Vector2(0.5f, 1f), new Vector2(46, 46), new Vector2(40, -24));
+            var head = UiFactory.Panel(icon, "Head", look.Skin, new Vector2(0.5f, 1f), new Vector2(46, 46), new Vector2(40, -24));
             head.RaycastTarget = false;
-            head.Round = true;
+            head.CornerRadius = Minimap.Disc;
             foreach (float side in new[] { -9f, 9f })
             {
                 var eye = UiFactory.Panel(head.Entity, "Eye", Color.White, new Vector2(0.5f, 0.5f), new Vector2(13, 13), new Vector2(side, 6));
                 eye.RaycastTarget = false;
-                eye.Round = true;
+                eye.CornerRadius = Minimap.Disc;
                 var pupil = UiFactory.Panel(eye.Entity, "Pupil", Color.FromHex("#1B1B2F"), new Vector2(0.5f, 0.5f), new Vector2(6, 6), new Vector2(0, 1));
                 pupil.RaycastTarget = false;
-                pupil.Round = true;
+                pupil.CornerRadius = Minimap.Disc;
             }
             UiFactory.Label(tile.Entity, "Name", SkinChoice.LookNames[i].For(host), 26, i == current ? QuietText : Palette.Title, TextAlignment.MiddleCenter,
                 new Vector2(0.5f, 0f), new Vector2(width, 40), new Vector2(0, 16)).Bold = true;

@@ -7,11 +7,6 @@ using SnakeArena.Game.Shell;
 
 namespace SnakeArena.Game.Content;
 
-public static partial class GameScene
-{
-    static partial void AddMatchFlow(GameHost host, GameSceneParts scene) => MatchFlowContent.Build(host, scene);
-}
-
 /// <summary>
 /// The match flow's part of the "Game" scene: the host SDK bridge (kept for the whole run),
 /// the match controller with the menu's start control, the panel manager, and the panels it
@@ -33,6 +28,8 @@ public static class MatchFlowContent
     // The names the leaderboard looks for under the game-over panel.
     public const string RankingLabelName = "RankingText";
     public const string LevelLabelName = "LevelText";
+    public const string CoinsLabelName = "CoinsText";
+    public const string BestLabelName = "BestText";
 
     /// <summary>Rows of the end-of-match table and the height of each, in reference pixels.</summary>
     public const int TableRows = 7;
@@ -43,6 +40,7 @@ public static class MatchFlowContent
     private static readonly Color CardEdge = Color.FromHex("#FFB627");
     private static readonly Color Muted = Color.FromHex("#B8C4E6");
     private static readonly Color Accent = Color.FromHex("#FFD166");
+    private static readonly Color NewBest = Color.FromHex("#FF8FA3");
     private static readonly Color TrackBack = Color.FromHex("#0E1530");
     private static readonly Color FillFace = Color.FromHex("#FF6B6B");
     private static readonly Color SecondaryFace = Color.FromHex("#4CC9F0");
@@ -69,6 +67,7 @@ public static class MatchFlowContent
         ui.gameOverPanel = BuildGameOverPanel(canvas, match, out var table);
         ui.leaderboardsPanel = RankLadderPanelBuilder.Build(canvas, () => ui.OpenOrCloseLeaderboards(false));
         ui.settingPanel = BuildPlainPanel(canvas, SettingPanelName, "设置", () => ui.OpenOrCloseSettingPanel(false));
+        SettingsPanelContent.AddSwitches(ui.settingPanel, ui.settingPanel.FindChild("CardEdge")!.FindChild("Card")!);
         ui.rewardPanel = BuildRewardPanel(canvas, ui, out var confirm);
         ui.getRewardyes = confirm;
 
@@ -121,7 +120,7 @@ public static class MatchFlowContent
             new Vector2(0.5f, 1f), new Vector2(540, 40), new Vector2(0, -102));
 
         var seconds = UiFactory.Label(card, "CountdownText", "5", 96, Accent, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(200, 110), new Vector2(0, 20));
+            new Vector2(0.5f, 0.5f), new Vector2(200, 100), new Vector2(0, 8));
         seconds.Bold = true;
 
         var track = UiFactory.Panel(card, "CountdownTrack", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(460, 26), new Vector2(0, -58));
@@ -145,34 +144,47 @@ public static class MatchFlowContent
         return panel;
     }
 
-    /// <summary>The end of the match: title, the player's rank and level, the room for the table, restart.</summary>
+    /// <summary>
+    /// The end of the match: title; the player's rank, level, the coins paid and the best score
+    /// in a row of four; the room for the table; restart.
+    /// </summary>
     private static Entity BuildGameOverPanel(Entity canvas, GameManager match, out Entity table)
     {
         var panel = Backdrop(canvas, GameOverPanelName);
         float tableHeight = TableRows * TableRowHeight;
-        var card = Card(panel, new Vector2(640, 652));
+        var card = Card(panel, new Vector2(720, 660));
 
         Title(card, "游戏结束");
 
-        Stat(card, "RankingStat", "本局排名", RankingLabelName, "No.1", -170);
-        Stat(card, "LevelStat", "本局等级", LevelLabelName, "0", 170);
+        Stat(card, "RankingStat", "本局排名", RankingLabelName, "No.1", -255);
+        Stat(card, "LevelStat", "本局等级", LevelLabelName, "0", -85);
+        var coins = Stat(card, "CoinStat", "获得金币", CoinsLabelName, "+0", 85);
+        var best = Stat(card, "BestStat", GameOverSummary.BestCaption, BestLabelName, "0", 255);
 
-        table = UiFactory.Element(card, GameOverTableName, new Vector2(0.5f, 1f), new Vector2(560, tableHeight), new Vector2(0, -200));
+        var summary = panel.AddComponent<GameOverSummary>();
+        summary.coinsText = coins.Value;
+        summary.bestText = best.Value;
+        summary.bestCaptionText = best.Caption;
+        summary.captionColor = Muted;
+        summary.newBestColor = NewBest;
 
-        var restart = UiFactory.Button(card, "RestartButton", "再来一局", new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 30), 36);
+        table = UiFactory.Element(card, GameOverTableName, new Vector2(0.5f, 1f), new Vector2(600, tableHeight), new Vector2(0, -210));
+
+        var restart = UiFactory.Button(card, "RestartButton", "再来一局", new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 26), 36);
         restart.OnClick.AddListener(match.Restart);
         return panel;
     }
 
-    /// <summary>A caption over a large value, centred at <paramref name="x"/> from the card's middle.</summary>
-    private static void Stat(Entity card, string name, string caption, string valueName, string value, float x)
+    /// <summary>A caption over a large value, centred at <paramref name="x"/> from the card's middle, under the title.</summary>
+    private static (Text Caption, Text Value) Stat(Entity card, string name, string caption, string valueName, string value, float x)
     {
-        var box = UiFactory.Element(card, name, new Vector2(0.5f, 1f), new Vector2(260, 104), new Vector2(x, -86));
-        UiFactory.Label(box, "Caption", caption, 26, Muted, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(260, 34), Vector2.Zero);
-        var label = UiFactory.Label(box, valueName, value, 54, Accent, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0f), new Vector2(260, 66), Vector2.Zero);
+        var box = UiFactory.Element(card, name, new Vector2(0.5f, 1f), new Vector2(160, 100), new Vector2(x, -96));
+        var captionText = UiFactory.Label(box, "Caption", caption, 24, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(160, 32), Vector2.Zero);
+        var label = UiFactory.Label(box, valueName, value, 46, Accent, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0f), new Vector2(160, 62), Vector2.Zero);
         label.Bold = true;
+        return (captionText, label);
     }
 
     /// <summary>A panel whose own content comes later: its title and a close control.</summary>
@@ -212,6 +224,7 @@ public static class MatchFlowContent
         var panel = UiFactory.Stretched(canvas, name);
         var dim = panel.AddComponent<Image>();
         dim.Color = Dim;
+        dim.CornerRadius = 0f; // square to the window's corners
         return panel;
     }
 
@@ -226,7 +239,7 @@ public static class MatchFlowContent
     private static void Title(Entity card, string text)
     {
         var title = UiFactory.Label(card, "Title", text, 50, Palette.Title, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(540, 64), new Vector2(0, -24));
+            new Vector2(0.5f, 1f), new Vector2(540, 64), new Vector2(0, -20));
         title.Bold = true;
     }
 

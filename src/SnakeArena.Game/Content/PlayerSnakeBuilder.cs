@@ -11,7 +11,7 @@ public static class PlayerSnakeBuilder
     public const string RootName = "PlayerSnake";
     public const string TouchAreaName = "JoystickArea";
 
-    /// <summary>Builds the player's part of the scene; the scene's player hook calls it.</summary>
+    /// <summary>Builds the player's part of the "Game" scene.</summary>
     /// <param name="completeHead">Adds what later parts of the game put on every head, as given to <see cref="SnakeContent.Register"/>.</param>
     public static void Build(GameHost host, GameSceneParts scene, Action<Entity>? completeHead = null)
     {
@@ -31,6 +31,7 @@ public static class PlayerSnakeBuilder
         root.Position = position;
         var head = SnakeTemplates.BuildHead(look, root, completeHead);
         head.GetComponent<SnakeStateManager>()!.snakeType = SnakeType.Player;
+        PlayerMarker.AddTo(head);
         return root;
     }
 

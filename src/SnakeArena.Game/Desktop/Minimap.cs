@@ -189,10 +189,13 @@ public sealed class Minimap : Component
         return image;
     }
 
+    /// <summary>A corner radius larger than any element: the drawing keeps it to half the shorter side, so a square is a disc.</summary>
+    public const float Disc = 1e6f;
+
     /// <summary>A square element drawn as a disc.</summary>
     public static void MakeRound(Image image)
     {
         ArgumentNullException.ThrowIfNull(image);
-        image.Round = true;
+        image.CornerRadius = Disc;
     }
 }

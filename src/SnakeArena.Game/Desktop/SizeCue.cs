@@ -71,6 +71,8 @@ public sealed class SizeCue : Component
         if (levelText == null && Entity.Parent != null)
             foreach (var sibling in Entity.Parent.Children)
                 if (sibling.GetComponent<LevelText>() is { } found) levelText = found;
+        // The player's own head never shows a cue: its marker leaves the drawing altogether.
+        if (IsPlayers() && marker != null) marker.Enabled = false;
     }
 
     protected override void LateUpdate()

@@ -7,10 +7,13 @@ namespace SnakeArena.Game.Match;
 
 /// <summary>
 /// The built-in pilot of <c>--autoplay</c>: starts the match by itself once the scene has had
-/// its first frames and steers the player's snake through the joystick's steering vector,
-/// toward the nearest food and away from the wall, so that a whole match runs unattended
-/// (demos, soak runs, benchmarks). It plays by the rules a person plays by: it sets only what
-/// a drag of the joystick sets and presses only the controls a person could press.
+/// its first frames and steers the player's snake through the joystick's steering vector, so
+/// that a whole match runs unattended (demos, soak runs, benchmarks) and meets every rule of
+/// the arena: it keeps away from heads and bodies it cannot beat and from the wall, hunts
+/// the heads of smaller snakes, takes power-ups and otherwise eats the nearest food. It
+/// plays by the rules a person plays by: it reads what the screen shows (positions and level
+/// labels), sets only what a drag of the joystick sets and presses only the controls a
+/// person could press.
 /// </summary>
 /// <remarks>
 /// <para>Revival: the pilot always accepts the one revival offer, as a player pressing the
@@ -41,9 +44,21 @@ public sealed class AutoPilot : Component
     /// <summary>A target not reached in this many ticks is given up (the snake circles it).</summary>
     public const int GiveUpTicks = 180;
 
+    /// <summary>How far the pilot looks for snakes to flee or to hunt.</summary>
+    public const float LookoutRadius = 14f;
+
+    /// <summary>A smaller head nearer than this is hunted in place of food.</summary>
+    public const float HuntRadius = 12f;
+
+    /// <summary>A power-up counts as this much nearer than it is: worth a detour.</summary>
+    public const float PowerUpPull = 2.5f;
+
     private static readonly float[] SearchRadii = [12f, 30f, 60f];
 
     private readonly List<Collider> found = new(64);
+    private readonly List<Collider> snakes = new(64);
+    private Vector2 avoid;
+    private Entity? prey;
     private SnakeMoveController? joystick;
     private Vector2 heading = new(0f, 1f);
     private Entity? target;
@@ -132,12 +147,15 @@ public sealed class AutoPilot : Component
 
         var position = head.Position;
         var at = new Vector2(position.X, position.Z);
-        ChooseTarget(position);
+        var me = head.GetComponent<SnakeStateManager>();
+        if (ticksSinceSearch + 1 >= RetargetTicks || target == null) LookOut(head, me);
+        ChooseTarget(position, me);
 
         Vector2 wanted = heading;
-        if (target is { ActiveInHierarchy: true } food)
+        var goal = prey is { ActiveInHierarchy: true } ? prey : target;
+        if (goal is { ActiveInHierarchy: true })
         {
-            var towards = new Vector2(food.Position.X - at.X, food.Position.Z - at.Y);
+            var towards = new Vector2(goal.Position.X - at.X, goal.Position.Z - at.Y);
             if (towards.LengthSquared() > 1e-6f) wanted = Vector2.Normalize(towards);
         }
         else if (at.LengthSquared() > 1f)
@@ -155,11 +173,57 @@ public sealed class AutoPilot : Component
             if (target != null && Vector2.Dot(new Vector2(target.Position.X, target.Position.Z), at) > fromCentre * SafeRadius) target = null;
         }
 
+        // Danger outweighs appetite: the way away from larger snakes is added on top, strongly.
+        if (avoid.LengthSquared() > 1e-6f)
+        {
+            var blended = wanted + avoid * 2.5f;
+            if (blended.LengthSquared() > 1e-6f) wanted = Vector2.Normalize(blended);
+        }
+
         heading = TurnTowards(heading, wanted, MaxTurnPerTick);
         joystick.inputDirection = heading * Deflection;
     }
 
-    private void ChooseTarget(Vector3 position)
+    /// <summary>
+    /// Looks at the snakes around: heads and bodies that would win or bounce make a way out
+    /// (the nearer, the stronger); the nearest smaller head in reach becomes the prey. With a
+    /// shield on, nothing is to be feared.
+    /// </summary>
+    private void LookOut(Entity head, SnakeStateManager? me)
+    {
+        avoid = Vector2.Zero;
+        prey = null;
+        if (me == null) return;
+        var position = head.Position;
+        float level = me.currentSnakeLevel;
+        float preyDistance = HuntRadius * HuntRadius;
+        Host.Physics.OverlapSphere(position, LookoutRadius, Layers.MaskOf(Layers.Snake), snakes);
+        for (int i = 0; i < snakes.Count; i++)
+        {
+            var e = snakes[i].Entity;
+            if (e.Parent == head.Parent) continue; // the pilot's own body
+            var theirHead = e.CompareTag(Tags.SnakeHead) ? e : e.Parent is { ChildCount: > 0 } root ? root.GetChild(0) : null;
+            var theirs = theirHead?.GetComponent<SnakeStateManager>();
+            if (theirs == null) continue;
+            var offset = new Vector2(position.X - e.Position.X, position.Z - e.Position.Z);
+            float d = offset.Length();
+            bool beatable = theirs.currentSnakeLevel < level && !theirs.isShield;
+            if (!beatable && !me.isShield)
+            {
+                // A head reaches farther than a body: it moves toward us.
+                float reach = e.CompareTag(Tags.SnakeHead) ? LookoutRadius : 4f;
+                if (d < reach && d > 1e-4f) avoid += offset / d * ((reach - d) / reach);
+            }
+            else if (beatable && e.CompareTag(Tags.SnakeHead) && d * d < preyDistance)
+            {
+                preyDistance = d * d;
+                prey = e;
+            }
+        }
+        snakes.Clear();
+    }
+
+    private void ChooseTarget(Vector3 position, SnakeStateManager? me)
     {
         if (target != null && (!target.ActiveInHierarchy || target.IsDestroyed)) target = null;
         if (target != null && ++ticksOnTarget > GiveUpTicks)
@@ -178,9 +242,10 @@ public sealed class AutoPilot : Component
             for (int i = 0; i < found.Count; i++)
             {
                 var e = found[i].Entity;
-                if (e == abandoned || !IsFood(e)) continue;
+                if (e == abandoned || !IsWanted(e, me)) continue;
                 var d = e.Position - position;
                 float distance = d.X * d.X + d.Z * d.Z;
+                if (!IsFood(e)) distance /= PowerUpPull * PowerUpPull;
                 var p = new Vector2(e.Position.X, e.Position.Z);
                 if (p.LengthSquared() > SafeRadius * SafeRadius) continue; // never chase food against the wall
                 if (distance < bestDistance)
@@ -198,6 +263,13 @@ public sealed class AutoPilot : Component
             ticksOnTarget = 0;
         }
     }
+
+    /// <summary>Food, or a power-up that is not acting on the snake (one that is would be left lying).</summary>
+    private static bool IsWanted(Entity e, SnakeStateManager? me) =>
+        IsFood(e)
+        || (e.CompareTag(Tags.Magnet) && me is { isMagnet: false })
+        || (e.CompareTag(Tags.Shield) && me is { isShield: false })
+        || (e.CompareTag(Tags.SpeedUp) && me is { isSpeedUp: false });
 
     private static bool IsFood(Entity e) =>
         e.CompareTag(Tags.SmallFeed) || e.CompareTag(Tags.MediumFeed) || e.CompareTag(Tags.LargeFeed);

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
 using SnakeArena.Game.Presentation;
+using SnakeArena.Game.Progression;
 
 namespace SnakeArena.Game.Snake;
 
@@ -44,8 +45,8 @@ public sealed class SnakeController : Component
 
     public SnakeStateManager? snakeStateManager;
 
-    /// <summary>The effects component of the head (an <c>FXManager</c>).</summary>
-    public Component? fXManager;
+    /// <summary>The effects component of the head.</summary>
+    public IHeadEffects? fXManager;
 
     /// <summary>The first animator on the head or among its children; takes the "Eat" trigger.</summary>
     public Animator? animator;
@@ -119,7 +120,7 @@ public sealed class SnakeController : Component
     {
         LookUpTemplates();
         snakeStateManager = GetComponent<SnakeStateManager>();
-        fXManager = LateBound.OnEntity(Entity, LateBound.FXManager);
+        fXManager = GetComponent<IHeadEffects>();
         animator = GetComponentInChildren<Animator>();
         // The joystick may have been built after the snake in the scene.
         if (joystick == null && IsPlayer) joystick = Host.FindObjectOfType<SnakeMoveController>();
@@ -388,7 +389,9 @@ public sealed class SnakeController : Component
         var last = bodyParts[^1];
         bodyParts.RemoveAt(bodyParts.Count - 1);
         if (targetPositions is { Count: > 0 }) targetPositions.RemoveAt(targetPositions.Count - 1);
-        PoolMgr.Instance.Push(last);
+        // A snake eaten head-on sheds a second time in the same step, after the winner has
+        // already destroyed it: its segments go with it and are not parked.
+        if (!last.IsBeingDestroyed) PoolMgr.Instance.Push(last);
     }
 
     /// <summary>The level-up effect and, for the player, its sound; a failure here is logged and never stops the growth.</summary>
@@ -401,19 +404,19 @@ public sealed class SnakeController : Component
     {
         try
         {
-            // The effects component (FXManager) and the audio manager (MusicManager) belong to
-            // later subsystems; until they are there the step reports the start order and goes on.
-            if (fXManager is not { IsAlive: true } fx) return false;
-            if (LateBound.Call(fx, "HasFX", LevelUpEffect) is not true) LateBound.Call(fx, "ShowFX", LevelUpEffect);
+            // A head without its effects, or a player without the audio manager, reports the start order and grows on.
+            if (fXManager is not { } fx || fx is Component { IsAlive: false }) return false;
+            if (!fx.HasFX(LevelUpEffect)) fx.ShowFX(LevelUpEffect);
             if (IsPlayer)
             {
-                if (LateBound.Instance(LateBound.MusicManager) is not { } music) return false;
-                LateBound.Call(music, "PlayOneShot", LateBound.Get(music, "levelUp"));
+                if (MusicManager.instance is not { } music) return false;
+                music.PlayOneShot(music.levelUp);
             }
             return true;
         }
-        catch (Exception)
+        catch (Exception ex)
         {
+            Log.Error($"SnakeController: the level-up effect of '{HeadName}' failed: {ex.Message}");
             return false;
         }
     }

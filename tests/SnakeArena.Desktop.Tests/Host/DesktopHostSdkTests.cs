@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SnakeArena.Desktop.Host;
 using SnakeArena.Engine;
@@ -295,7 +296,7 @@ public sealed class DesktopHostSdkTests
         Assert.True(f.Sdk.getReward());
         f.Sdk.clickAge();
         Assert.Equal(DesktopHostSdk.AgeText(age), f.Sdk.Dialog?.Text);
-        Assert.Contains(age.ToString(), f.Sdk.Dialog?.Text);
+        Assert.Contains(age.ToString(CultureInfo.InvariantCulture), f.Sdk.Dialog?.Text);
     }
 
     [Fact]

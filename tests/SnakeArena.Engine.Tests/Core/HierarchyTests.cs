@@ -28,6 +28,36 @@ public sealed class HierarchyTests : IDisposable
     }
 
     [Fact]
+    public void A_cached_world_placement_and_its_version_follow_a_change_anywhere_above()
+    {
+        var grand = new Entity("g");
+        var parent = new Entity("p", grand) { LocalPosition = new Vector3(1, 0, 0) };
+        var child = new Entity("c", parent) { LocalPosition = new Vector3(0, 0, 1) };
+        var old = new Entity("old") { Position = new Vector3(0, 7, 0) };
+        Near(new Vector3(1, 0, 1), child.Position);
+        long seen = child.PlacementVersion;
+
+        // The middle entity is read after the change and the child only later: both must see it.
+        grand.Position = new Vector3(0, 3, 0);
+        Near(new Vector3(1, 3, 0), parent.Position);
+        Assert.True(child.PlacementVersion > seen);
+        Near(new Vector3(1, 3, 1), child.Position);
+
+        grand.LocalScale = new Vector3(2);
+        grand.Rotation = Rotations.Euler(0, 90, 0);
+        // Yaw 90 carries +x to −z and +z to +x.
+        Near(new Vector3(0, 3, -2), parent.Position);
+        Near(new Vector3(2, 3, -2), child.Position);
+        Near(new Vector3(2), child.LossyScale);
+
+        // A parent changed long ago carries an old stamp; the move itself must still count as a change.
+        seen = child.PlacementVersion;
+        child.SetParent(old, keepWorldPlacement: false);
+        Assert.True(child.PlacementVersion > seen);
+        Near(new Vector3(0, 7, 1), child.Position);
+    }
+
+    [Fact]
     public void Re_parenting_keeps_the_world_placement_and_order_of_children()
     {
         var a = new Entity("a") { Position = new Vector3(1, 2, 3), Rotation = Rotations.Euler(0, 45, 0) };

@@ -347,7 +347,7 @@ public sealed class PreferencesStoreTests : IDisposable
     public void A_save_that_cannot_write_warns_keeps_the_values_and_succeeds_once_the_way_is_clear(string obstacle)
     {
         string target, blocker;
-        if (obstacle.StartsWith("the folder"))
+        if (obstacle.StartsWith("the folder", StringComparison.Ordinal))
         {
             blocker = Path.Combine(folder, "config");
             target = Path.Combine(blocker, "snake-arena", "prefs.json");
@@ -367,8 +367,8 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.True(store.IsDirty);
         Assert.Equal(77, store.GetInt("coin"));
         Assert.Contains(Warnings(log), w =>
-            w.StartsWith($"Preferences could not be saved to {target} (")
-            && w.EndsWith("); the values are kept in memory and will be saved at the next attempt."));
+            w.StartsWith($"Preferences could not be saved to {target} (", StringComparison.Ordinal)
+            && w.EndsWith("); the values are kept in memory and will be saved at the next attempt.", StringComparison.Ordinal));
 
         if (File.Exists(blocker)) File.Delete(blocker); else Directory.Delete(blocker);
         store.Flush();

@@ -91,7 +91,7 @@ public sealed class ContactDeliveryTests
         var headLog = scene.Record(head);
         headLog.Then = other =>
         {
-            if (!other.Entity.Name.StartsWith("item")) return;
+            if (!other.Entity.Name.StartsWith("item", StringComparison.Ordinal)) return;
             other.Entity.Destroy();
             head.AddComponent<Marker>();
             var spawned = new Entity("spawned");
@@ -127,6 +127,6 @@ public sealed class ContactDeliveryTests
 
         Assert.Equal(2, failing.Count);
         Assert.Equal(2, after.Count);
-        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.StartsWith("ContactRecorder.OnTriggerEnter on 'failing head' failed") && e.Text.Contains("boom")));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error && e.Text.StartsWith("ContactRecorder.OnTriggerEnter on 'failing head' failed", StringComparison.Ordinal) && e.Text.Contains("boom")));
     }
 }

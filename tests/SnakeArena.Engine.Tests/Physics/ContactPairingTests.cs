@@ -102,18 +102,23 @@ public sealed class ContactPairingTests
         Assert.Equal([2L, 4L], log.Contacts.Select(c => c.Frame));
     }
 
-    [Fact]
-    public void Moving_a_collider_under_a_body_makes_it_a_mover()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Moving_a_collider_or_its_parent_under_a_body_makes_it_a_mover(bool viaParent)
     {
         using var scene = new PhysicsScene();
         var snake = new Entity("snake");
         snake.AddComponent<Rigidbody>();
+        var holder = new Entity("holder");
         var head = scene.Sphere("head", Vector3.Zero);
+        if (viaParent) head.SetParent(holder);
         scene.Sphere("item", new Vector3(0.5f, 0, 0));
         var log = scene.Record(head);
         scene.Host.Tick();
+        Assert.Equal(0, log.Count);
 
-        head.SetParent(snake);
+        (viaParent ? holder : head).SetParent(snake);
         scene.Host.Tick();
 
         Assert.Equal(1, log.Count);

@@ -146,4 +146,41 @@ public sealed class SpatialGridTests
         // The item's cells and the head's: four at most each.
         Assert.InRange(scene.Physics.OccupiedCellCount, 2, 8);
     }
+
+    [Fact]
+    public void Shapes_that_wander_grow_and_shrink_across_cells_are_always_found_exactly_where_they_are()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.CellSize = 1f;
+        var random = new RandomSource(7);
+        var shapes = new List<SphereCollider>();
+        for (int i = 0; i < 60; i++)
+        {
+            var e = scene.Sphere($"s{i}", new Vector3(random.Range(-6f, 6f), 0, random.Range(-6f, 6f)), radius: random.Range(0.05f, 1.5f));
+            shapes.Add(e.GetComponent<SphereCollider>()!);
+        }
+        var found = new List<Collider>();
+
+        for (int tick = 0; tick < 200; tick++)
+        {
+            foreach (var shape in shapes)
+            {
+                // Small steps keep most cells and trade a few; now and then a shape swells past the
+                // many-cell limit and shrinks back, or jumps across the area.
+                var e = shape.Entity;
+                e.Position += new Vector3(random.Range(-0.4f, 0.4f), 0, random.Range(-0.4f, 0.4f));
+                float u = random.Value;
+                if (u < 0.03f) shape.Radius = random.Range(6f, 8f);
+                else if (u < 0.15f) shape.Radius = random.Range(0.05f, 1.5f);
+                else if (u < 0.17f) e.Position = new Vector3(random.Range(-6f, 6f), 0, random.Range(-6f, 6f));
+            }
+            scene.Host.Tick();
+
+            var at = new Vector3(random.Range(-7f, 7f), 0, random.Range(-7f, 7f));
+            float radius = random.Range(0f, 2f);
+            scene.Physics.OverlapSphere(at, radius, ~0, found);
+            var expected = shapes.Where(c => Vector3.Distance(c.WorldCenter, at) <= c.WorldRadius + radius).Select(c => c.Entity.Name);
+            Assert.Equal(expected, found.Select(c => c.Entity.Name));
+        }
+    }
 }

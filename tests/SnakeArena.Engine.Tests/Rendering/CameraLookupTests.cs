@@ -18,7 +18,7 @@ public sealed class CameraLookupTests : IDisposable
     [Fact]
     public void No_camera_means_no_main_camera()
     {
-        new Entity("empty");
+        _ = new Entity("empty");
         Assert.Null(Camera.FindMain(host));
     }
 

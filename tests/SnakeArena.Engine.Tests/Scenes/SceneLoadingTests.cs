@@ -11,13 +11,13 @@ public sealed class SceneLoadingTests : IDisposable
 
     public SceneLoadingTests()
     {
-        host.Scenes.Register("health", _ => new Entity("splash"));
+        host.Scenes.Register("health", h => { _ = new Entity("splash"); });
         host.Scenes.Register("Game", _ =>
         {
             gameBuilds++;
             var root = new Entity("arena");
             LifecycleRecorder.Attach(new Entity("walls", root), journal, $"walls{gameBuilds}");
-            Assert.DoesNotContain(journal, j => j.StartsWith($"walls{gameBuilds}")); // wakes only once built
+            Assert.DoesNotContain(journal, j => j.StartsWith($"walls{gameBuilds}", StringComparison.Ordinal)); // wakes only once built
         });
     }
 

@@ -79,7 +79,7 @@ public sealed class TaskRuleTests : IDisposable
         Assert.True(scaled.IsRunning);
         Assert.False(real.IsRunning);
         Assert.False(perTick.IsRunning);
-        Assert.Equal(30, journal.Count(j => j.StartsWith("update@")));
+        Assert.Equal(30, journal.Count(j => j.StartsWith("update@", StringComparison.Ordinal)));
         Assert.Equal(gameBefore, host.Time.GameTime);
         Assert.Equal(0f, host.Time.DeltaTime);
         Assert.Equal(1f / 60f, host.Time.UnscaledDeltaTime);
@@ -97,7 +97,7 @@ public sealed class TaskRuleTests : IDisposable
         Assert.False(handle.IsRunning);
         probe.Entity.SetActive(true);
         host.RunTicks(5);
-        Assert.Equal(new[] { "t0@1" }, journal.Where(j => j.StartsWith("t")));
+        Assert.Equal(new[] { "t0@1" }, journal.Where(j => j.StartsWith('t')));
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class TaskRuleTests : IDisposable
         probe.Entity.Destroy();
         host.RunTicks(30);
         Assert.False(handle.IsRunning);
-        Assert.DoesNotContain(journal, j => j.StartsWith("ping"));
+        Assert.DoesNotContain(journal, j => j.StartsWith("ping", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class TaskRuleTests : IDisposable
         var second = probe.StartTask(Steps("b", _ => null, 1));
         host.RunTicks(3);
         Assert.False(first.IsRunning);
-        Assert.Equal(new[] { "a0@1", "b0@1", "b-end@2" }, journal.Where(j => !j.StartsWith("update") && !j.StartsWith("late")));
+        Assert.Equal(new[] { "a0@1", "b0@1", "b-end@2" }, journal.Where(j => !j.StartsWith("update", StringComparison.Ordinal) && !j.StartsWith("late", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -153,18 +153,18 @@ public sealed class TaskRuleTests : IDisposable
     {
         probe.InvokeRepeating(nameof(Probe.Ping), 0.5f, 1f);
         host.RunTicks(29);
-        Assert.DoesNotContain(journal, j => j.StartsWith("ping"));
+        Assert.DoesNotContain(journal, j => j.StartsWith("ping", StringComparison.Ordinal));
         host.Tick(); // 0.5 s
-        Assert.Single(journal, j => j.StartsWith("ping"));
+        Assert.Single(journal, j => j.StartsWith("ping", StringComparison.Ordinal));
         host.Time.TimeScale = 0;
         host.RunTicks(600);
-        Assert.Single(journal, j => j.StartsWith("ping"));
+        Assert.Single(journal, j => j.StartsWith("ping", StringComparison.Ordinal));
         host.Time.TimeScale = 1;
         host.RunTicks(60);
-        Assert.Equal(2, journal.Count(j => j.StartsWith("ping")));
+        Assert.Equal(2, journal.Count(j => j.StartsWith("ping", StringComparison.Ordinal)));
         probe.CancelInvoke(nameof(Probe.Ping));
         host.RunTicks(120);
-        Assert.Equal(2, journal.Count(j => j.StartsWith("ping")));
+        Assert.Equal(2, journal.Count(j => j.StartsWith("ping", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public sealed class TaskRuleTests : IDisposable
         }
         probe.StartTask(Outer());
         host.RunTicks(3);
-        Assert.Equal(new[] { "outer-start", "in0@1", "in1@2", "in-end@3", "outer-end@3" }, journal.Where(j => !j.StartsWith("update") && !j.StartsWith("late")));
+        Assert.Equal(new[] { "outer-start", "in0@1", "in1@2", "in-end@3", "outer-end@3" }, journal.Where(j => !j.StartsWith("update", StringComparison.Ordinal) && !j.StartsWith("late", StringComparison.Ordinal)));
     }
 
     [Fact]

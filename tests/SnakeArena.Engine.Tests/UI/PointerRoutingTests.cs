@@ -211,7 +211,7 @@ public class PointerRoutingTests
         ui.UI.Tap(Centre);
 
         Assert.Equal(new[] { "Faulty:down", "Faulty:up", "Faulty:click" }, recorder.Journal);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("ThrowingHandler on 'Faulty' failed to handle PointerDown"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.StartsWith("ThrowingHandler on 'Faulty' failed to handle PointerDown", StringComparison.Ordinal));
         Assert.Null(ui.UI.CurrentPointer);
     }
 

@@ -10,9 +10,16 @@ namespace SnakeArena.Game.Tests.Arena;
 /// <summary>The six item templates, their registration beside the snakes' content, and the arena's part of the scene.</summary>
 public sealed class ArenaContentTests : IDisposable
 {
-    private readonly EmptyScene scene = new(seed: 2, name: "Items");
-    private GameHost host => scene.Host;
-    private LogCapture log => scene.Log;
+    private readonly EmptyScene scene;
+    private readonly GameHost host;
+    private readonly LogCapture log;
+
+    public ArenaContentTests()
+    {
+        scene = new(seed: 2, name: "Items");
+        host = scene.Host;
+        log = scene.Log;
+    }
 
     public void Dispose() => scene.Dispose();
 

@@ -64,7 +64,7 @@ public sealed class MinimapTests
     }
 
     [Fact]
-    public void M_hides_and_shows_it_and_the_choice_is_kept_for_the_next_match()
+    public void The_M_key_hides_and_shows_it_and_the_choice_is_kept_for_the_next_match()
     {
         using var scene = new MatchFlowScene();
         scene.PressStart();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Arena;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Snake;
@@ -44,7 +45,7 @@ public sealed class AutoPilotTests : IDisposable
         var h = Autoplay(seed);
         var joystick = h.FindObjectOfType<SnakeMoveController>()!;
         var head = h.FindWithTag("Player")!.GetChild(0);
-        float startLevel = -1f, longestSteer = 0f, farthest = 0f;
+        float startLevel = -1f, longestSteer = 0f, farthest = 0f, startTime = 0f;
         long startTick = -1;
 
         bool over = h.RunUntil(() =>
@@ -53,6 +54,7 @@ public sealed class AutoPilotTests : IDisposable
             if (match.isGameStart && startTick < 0)
             {
                 startTick = h.Time.FrameCount;
+                startTime = h.Time.GameTime;
                 startLevel = match.playerSnakeStateManager!.currentSnakeLevel;
             }
             // Before the start the joystick holds its own first-frame heading of length 1.
@@ -64,13 +66,46 @@ public sealed class AutoPilotTests : IDisposable
         Assert.True(over, "the match did not end within 6000 ticks");
         Assert.InRange(startTick, AutoPilot.StartDelayTicks, AutoPilot.StartDelayTicks + 5);
         Assert.True(Match.isWin);
-        // The clock's 80 seconds, then the game over in the same tick as the clock's last step.
-        Assert.InRange(h.Time.FrameCount - startTick, 80 * 60 - 2, 80 * 60 + 2);
+        // The clock's 80 seconds of game time (a revival offer stops it), then the game over in the same tick as the clock's last step.
+        Assert.InRange(h.Time.GameTime - startTime, 80f - 2f / 60f, 80f + 2f / 60f);
         Assert.InRange(longestSteer, 0.59f, SnakeMoveController.MaxDeflection + 1e-4f);
         Assert.InRange(farthest, 10f, ArenaLayout.WallRadius - 10f);
         Assert.True(Match.playerSnakeStateManager!.currentSnakeLevel > startLevel + 10f,
             $"the player's snake only went from level {startLevel} to {Match.playerSnakeStateManager.currentSnakeLevel}");
         Assert.StartsWith(LeaderboardManager.RankPrefix, LeaderboardManager.instance!.ranking!.Content);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void A_match_with_fights_runs_to_its_end_with_no_error_and_every_eaten_computer_snake_replaced(int seed)
+    {
+        var h = Autoplay(seed);
+        var enemys = h.Find(GameManager.EnemysName)!;
+        int mostEntities = 0, settledEntities = -1;
+
+        bool over = h.RunUntil(() =>
+        {
+            if (GameManager.instance is not { } match) return false;
+            // Once a frame has ended, every eaten snake is gone and its replacement is in.
+            int live = enemys.Children.Count(e => !e.IsBeingDestroyed);
+            if (match.isGameStart) Assert.Equal(10, live);
+            if (h.Time.FrameCount == AutoPilot.StartDelayTicks + 60) settledEntities = h.World.EntityCount;
+            if (settledEntities > 0) mostEntities = Math.Max(mostEntities, h.World.EntityCount);
+
+            return match.isGameOver;
+        }, 12000);
+
+        int fights = log.Entries.Count(e => e.Text is SnakeCollisionManager.AteHeadLog or SnakeCollisionManager.HeadEatenLog);
+        int bites = log.Entries.Count(e => e.Text == SnakeCollisionManager.AteBodyLog);
+        int bounces = log.Entries.Count(e => e.Text == SnakeCollisionManager.BounceOffBodyLog);
+        Assert.True(over, "the match did not end");
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.True(fights > 0, "no head was eaten all match");
+        Assert.True(bites + bounces > 0, "no body was touched all match");
+        // Eaten snakes and their segments go; nothing piles up over a match.
+        Assert.InRange(mostEntities, settledEntities, settledEntities * 3 / 2);
     }
 
     [Fact]

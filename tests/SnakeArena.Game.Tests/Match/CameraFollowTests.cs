@@ -11,9 +11,16 @@ public sealed class CameraFollowTests : IDisposable
 {
     private static readonly Vector3 CameraStart = new(0, 20, -7);
 
-    private readonly EmptyScene scene = new();
-    private GameHost host => scene.Host;
-    private LogCapture log => scene.Log;
+    private readonly EmptyScene scene;
+    private readonly GameHost host;
+    private readonly LogCapture log;
+
+    public CameraFollowTests()
+    {
+        scene = new();
+        host = scene.Host;
+        log = scene.Log;
+    }
 
     public void Dispose() => scene.Dispose();
 

@@ -15,7 +15,7 @@ public sealed class GameManagerSpawnTests
         var parent = match.enemysParent!;
         var used = parent.Children.Select(c => c.Name).ToHashSet();
         foreach (var name in match.possibleNames.Where(n => !used.Contains(n)))
-            new Entity(name, parent);
+            _ = new Entity(name, parent);
         // Destroyed only at the end of the frame: its name still counts as taken.
         parent.Children.First(c => c.CompareTag("Enemy")).Destroy();
 
@@ -24,7 +24,7 @@ public sealed class GameManagerSpawnTests
 
         Assert.Equal(2, parent.Children.Count(c => c.Name == "SuperIK"));
         Assert.Equal(2, scene.LogCount(LogLevel.Warning, "无法找到唯一的名称，达到最大重试次数。"));
-        var superIk = parent.Children.Last();
+        var superIk = parent.Children[^1];
         Assert.Equal("SuperIK", superIk.GetChild(0).GetComponent<SnakeStateManager>()!.name);
     }
 
@@ -37,11 +37,11 @@ public sealed class GameManagerSpawnTests
         // Every name but one taken: the 41 draws find the free one (the seed decides; this one does).
         var free = match.possibleNames.First(n => parent.Children.All(c => c.Name != n));
         foreach (var name in match.possibleNames.Where(n => n != free && parent.Children.All(c => c.Name != n)))
-            new Entity(name, parent);
+            _ = new Entity(name, parent);
 
         match.SpawnEnemy(10f);
 
-        Assert.Equal(free, parent.Children.Last().Name);
+        Assert.Equal(free, parent.Children[^1].Name);
         Assert.Equal(0, scene.LogCount(LogLevel.Warning, "无法找到唯一的名称，达到最大重试次数。"));
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using SnakeArena.Engine;
 using SnakeArena.Game.Arena;
 using SnakeArena.Game.Content;
@@ -43,7 +44,7 @@ internal sealed class MatchFlowScene : IDisposable
     public string Clock => Match.timerText!.Content;
 
     /// <summary>The state numbers reported to the host SDK, in order.</summary>
-    public int[] States => Sdk.CallsTo("changeState").Select(c => int.Parse(c["changeState(".Length..^1])).ToArray();
+    public int[] States => Sdk.CallsTo("changeState").Select(c => int.Parse(c["changeState(".Length..^1], CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The menu's start control, pressed as the player presses it.</summary>
     public void PressStart() => Host.Find("StartButton")!.GetComponent<Button>()!.OnClick.Invoke();

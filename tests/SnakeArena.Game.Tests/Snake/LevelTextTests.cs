@@ -8,9 +8,16 @@ namespace SnakeArena.Game.Tests.Snake;
 
 public sealed class LevelTextTests : IDisposable
 {
-    private readonly EmptyScene scene = new();
-    private GameHost host => scene.Host;
-    private LogCapture log => scene.Log;
+    private readonly EmptyScene scene;
+    private readonly GameHost host;
+    private readonly LogCapture log;
+
+    public LevelTextTests()
+    {
+        scene = new();
+        host = scene.Host;
+        log = scene.Log;
+    }
 
     public void Dispose() => scene.Dispose();
 

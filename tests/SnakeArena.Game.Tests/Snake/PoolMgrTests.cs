@@ -14,7 +14,7 @@ public sealed class PoolMgrTests : IDisposable
     {
         Log.ToConsole = false;
         host = new GameHost(new GameHostOptions { Seed = 1 });
-        host.Scenes.Register("Game", _ => new Entity("Arena"));
+        host.Scenes.Register("Game", h => { _ = new Entity("Arena"); });
         host.Start("Game");
         feed = new Template("Feed1.7", () =>
         {

@@ -98,7 +98,7 @@ public sealed class SnakeContentTests : IDisposable
     {
         var canvas = new Entity("GameCanvas");
         canvas.AddComponent<Canvas>();
-        new Entity("CountDownText", canvas);
+        _ = new Entity("CountDownText", canvas);
         var scene = new GameSceneParts { GameCanvas = canvas };
 
         PlayerSnakeBuilder.Build(host, scene);

@@ -1,7 +1,10 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Arena;
+using SnakeArena.Game.Content.Effects;
+using SnakeArena.Game.Content.Sounds;
+using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
-using SnakeArena.Game.Tests.Snake.Fakes;
 
 namespace SnakeArena.Game.Tests.Snake;
 
@@ -137,22 +140,20 @@ public sealed class SnakeGrowthTests
     public void The_level_up_effect_is_throttled_and_only_the_player_hears_the_level_up(
         bool player, bool withAudio, bool recentLevelUp, int effects, int sounds, int startOrderLines)
     {
-        using var scene = new SnakeScene(p => p.SetInt("snakeInitialLevel", 0));
-        MusicManager? music = null;
-        if (withAudio)
-        {
-            music = new Entity("Music").AddComponent<MusicManager>();
-            music.levelUp = new AudioClip("LevelUp", null, 0.5f);
-        }
+        using var scene = new SnakeScene(p => p.SetInt("snakeInitialLevel", 0), withEffectsAndSounds: true);
+        var audio = new RecordingAudio();
+        scene.Host.Audio.SetBackend(audio);
+        if (withAudio) new Entity("Music").AddComponent<MusicManager>();
+        // A level-up counts as shown lately during the first 1.5 s of game time.
+        if (!recentLevelUp) scene.Host.RunTicks(100);
         var snake = player ? scene.AddPlayer() : scene.AddEnemy(0f);
-        var fx = snake.Head.AddComponent<FXManager>();
-        fx.recentLevelUp = recentLevelUp;
+        EffectTemplates.CompleteHead(snake.Head);
 
         scene.Host.RunTicks(1);
 
         Assert.Equal(4, snake.Parts.Count);
-        Assert.Equal(effects, fx.shown.Count(n => n == "LevelUp"));
-        Assert.Equal(sounds, music?.played.Count(c => c == music.levelUp) ?? 0);
+        Assert.Equal(effects, snake.Head.Children.Count(c => c.ActiveSelf && c.Name.StartsWith(FXManager.LevelUpTemplate, StringComparison.Ordinal)));
+        Assert.Equal(sounds, audio.Count(GameSounds.LevelUp));
         Assert.Equal(startOrderLines, scene.Log.Count(LogLevel.Log, "Start函数顺序BUG!"));
     }
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Content.Effects;
+using SnakeArena.Game.Content.Sounds;
 using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
-using SnakeArena.Game.Tests.Snake.Fakes;
 using GameManager = SnakeArena.Game.Match.GameManager;
 
 namespace SnakeArena.Game.Tests.Snake;
@@ -24,7 +25,7 @@ internal sealed class SnakeScene : IDisposable
     public readonly LogCapture Log;
     public readonly GameManager Match;
 
-    public SnakeScene(Action<PreferencesStore>? storedPrefs = null, bool withTail = true, bool withCatalogue = true)
+    public SnakeScene(Action<PreferencesStore>? storedPrefs = null, bool withTail = true, bool withCatalogue = true, bool withEffectsAndSounds = false)
     {
         Engine.Log.ToConsole = false;
         Log = Engine.Log.Capture();
@@ -36,6 +37,12 @@ internal sealed class SnakeScene : IDisposable
         Host.Assets.AddTemplate("body", new Template(BodyName, () => Segment(BodyName)));
         if (withTail) Host.Assets.AddTemplate("tail", new Template(TailName, () => Segment(TailName)));
         Host.Assets.AddTemplate("prop", new Template(SnakeBodyManager.FoodName, () => Tagged(new Entity(SnakeBodyManager.FoodName), SnakeBodyManager.FoodName)));
+
+        if (withEffectsAndSounds)
+        {
+            EffectTemplates.Register(Host.Assets);
+            GameSounds.Register(Host.Assets);
+        }
 
         storedPrefs?.Invoke(Host.Prefs);
         if (withCatalogue) new Entity("ResourcesManager").AddComponent<ResourcesManager>();

@@ -1,7 +1,6 @@
 using SnakeArena.Engine;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
-using SnakeArena.Game.Tests.Snake.Fakes;
 using CameraFollow = SnakeArena.Game.Match.CameraFollow;
 
 namespace SnakeArena.Game.Tests.Snake;

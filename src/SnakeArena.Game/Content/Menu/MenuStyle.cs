@@ -15,6 +15,7 @@ public static class MenuStyle
     public static readonly Color Accent = Color.FromHex("#FFD166");
     public static readonly Color Short = Color.FromHex("#FF8A8A");
     public static readonly Color Coin = Color.FromHex("#FFB627");
+    public static readonly Color CoinRim = Color.FromHex("#5A3A00");
     public static readonly Color CoinInner = Color.FromHex("#FFE08A");
     public static readonly Color Diamond = Color.FromHex("#4CC9F0");
     public static readonly Color DiamondInner = Color.FromHex("#B8F0FF");

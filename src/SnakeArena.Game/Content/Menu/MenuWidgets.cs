@@ -66,9 +66,11 @@ public static class MenuWidgets
     /// <summary>A coin filling <paramref name="size"/> at the centre of <paramref name="holder"/>.</summary>
     public static void CoinPicture(Entity holder, float size)
     {
-        Dot(holder, "Coin", MenuStyle.Coin, size, Vector2.Zero);
-        Dot(holder, "CoinFace", MenuStyle.CoinInner, size * 0.62f, Vector2.Zero);
-        Dot(holder, "CoinMark", MenuStyle.Coin, size * 0.26f, Vector2.Zero);
+        // A dark rim keeps the coin visible on the orange of a price button.
+        Dot(holder, "CoinRim", MenuStyle.CoinRim, size, Vector2.Zero);
+        Dot(holder, "Coin", MenuStyle.Coin, size * 0.82f, Vector2.Zero);
+        Dot(holder, "CoinFace", MenuStyle.CoinInner, size * 0.52f, Vector2.Zero);
+        Dot(holder, "CoinMark", MenuStyle.Coin, size * 0.22f, Vector2.Zero);
     }
 
     /// <summary>A gem: a round stone with a glint.</summary>
@@ -89,19 +91,19 @@ public static class MenuWidgets
         Block(holder, "KeyTooth2", MenuStyle.Key, new Vector2(size * 0.1f, size * 0.16f), new Vector2(size * 0.18f, -size * 0.11f));
     }
 
-    /// <summary>An open hand, palm up and fingers spread, holding out a key.</summary>
+    /// <summary>An open hand, fingers spread, the key it held floating just above it.</summary>
     public static Entity OpenHand(Entity parent, string name, float size)
     {
         var hand = UiFactory.Element(parent, name, Middle, new Vector2(size, size), Vector2.Zero);
-        float u = size / 10;
-        Block(hand, "Palm", MenuStyle.Skin, new Vector2(4.4f * u, 3.8f * u), new Vector2(0, -1.8f * u));
-        float[] xs = [-1.65f, -0.55f, 0.55f, 1.65f];
-        float[] heights = [3.0f, 3.6f, 3.5f, 2.9f];
+        float u = size / 8;
+        Block(hand, "Palm", MenuStyle.Skin, new Vector2(4.2f * u, 3.4f * u), new Vector2(0, -2.2f * u));
+        float[] xs = [-1.57f, -0.52f, 0.52f, 1.57f];
+        float[] heights = [2.4f, 2.9f, 2.8f, 2.3f];
         for (int i = 0; i < xs.Length; i++)
-            Block(hand, "Finger" + (i + 1), MenuStyle.Skin, new Vector2(0.95f * u, heights[i] * u), new Vector2(xs[i] * u, (0.1f + heights[i] / 2) * u));
-        Block(hand, "Thumb", MenuStyle.Skin, new Vector2(2.2f * u, 0.95f * u), new Vector2(-3.0f * u, -0.9f * u));
-        var key = UiFactory.Element(hand, "HeldKey", Middle, new Vector2(4 * u, 4 * u), new Vector2(0, 3.9f * u));
-        KeyPicture(key, 4 * u);
+            Block(hand, "Finger" + (i + 1), MenuStyle.Skin, new Vector2(0.9f * u, heights[i] * u), new Vector2(xs[i] * u, (heights[i] / 2 - 0.7f) * u));
+        Block(hand, "Thumb", MenuStyle.Skin, new Vector2(1.9f * u, 0.85f * u), new Vector2(-2.7f * u, -1.7f * u));
+        var key = UiFactory.Element(hand, "HeldKey", Middle, new Vector2(1.6f * u, 1.6f * u), new Vector2(0.2f * u, 3.2f * u));
+        KeyPicture(key, 1.6f * u);
         return hand;
     }
 
@@ -109,7 +111,7 @@ public static class MenuWidgets
     public static Entity ClosedHand(Entity parent, string name, float size)
     {
         var hand = UiFactory.Element(parent, name, Middle, new Vector2(size, size), Vector2.Zero);
-        float u = size / 10;
+        float u = size / 8;
         Block(hand, "Fist", MenuStyle.Skin, new Vector2(5.0f * u, 4.2f * u), new Vector2(0, -0.8f * u));
         for (int i = 0; i < 4; i++)
             Dot(hand, "Knuckle" + (i + 1), MenuStyle.SkinShade, 1.1f * u, new Vector2((i - 1.5f) * 1.15f * u, 1.1f * u));

@@ -1,0 +1,3 @@
+namespace SnakeArena.Engine;
+
+public readonly record struct LogEntry(LogLevel Level, string Text);

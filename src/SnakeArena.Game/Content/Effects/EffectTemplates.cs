@@ -1,0 +1,230 @@
+using System.Numerics;
+using SnakeArena.Engine;
+using SnakeArena.Game.Arena;
+
+namespace SnakeArena.Game.Content.Effects;
+
+/// <summary>
+/// The six effect templates of the folder "FX" and the lasting speed-up trail every head
+/// carries, made from the engine's particle systems and primitive shapes. Sizes are for a
+/// head of scale 1 before the effect's own factor; the effects manager scales them to the head.
+/// </summary>
+/// <remarks>
+/// The one-shot effects (bite, wall, level-up, speed-up burst) carry
+/// <see cref="ParticleAutoDestruction"/> and go back to the pool when their particles have
+/// died; the magnet field and the shield bubble last until their power-up ends and are
+/// returned by it. Every effect is tagged "FX".
+/// </remarks>
+public static class EffectTemplates
+{
+    public const string Folder = "FX";
+    public const string Tag = "FX";
+
+    private static readonly Color Gold = Color.FromHex("#FFD166");
+    private static readonly Color Coral = Color.FromHex("#FF5D73");
+    private static readonly Color Sky = Color.FromHex("#4CC9F0");
+    private static readonly Color Spark = Color.FromHex("#FFF3B0");
+    private static readonly Color Ember = Color.FromHex("#FF8C42");
+    private static readonly Color Violet = Color.FromHex("#B388EB");
+
+    public static IReadOnlyList<Template> All() =>
+    [
+        new(FXManager.EatTemplate, BuildEat),
+        new(FXManager.SpeedUpTemplate, BuildSpeedUpBurst),
+        new(FXManager.MagnetTemplate, BuildMagnet),
+        new(FXManager.LevelUpTemplate, BuildLevelUp),
+        new(FXManager.WallTemplate, BuildWall),
+        new(FXManager.ShieldTemplate, BuildShield),
+    ];
+
+    /// <summary>Adds the six templates to "FX", each unless the folder holds its name already. Call before the resource catalogue is created.</summary>
+    public static void Register(AssetLibrary assets)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        foreach (var t in All())
+            if (assets.LoadTemplate(Folder, t.Name) == null) assets.AddTemplate(Folder, t);
+    }
+
+    /// <summary>Adds the effects manager and its lasting trail "SpeedUp_fx_New" (switched off) to a head.</summary>
+    public static void CompleteHead(Entity head)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        if (head.FindChild(FXManager.LastingSpeedUpName) == null)
+        {
+            var trail = new Entity(FXManager.LastingSpeedUpName, head) { Tag = Tag, LocalPosition = new Vector3(0, 0.1f, -0.5f) };
+            var p = trail.AddComponent<ParticleSystem>();
+            p.Loop = true;
+            p.Duration = 1f;
+            p.RateOverTime = 45f;
+            p.MaxParticles = 40;
+            p.Shape = EmitterShape.Sphere;
+            p.ShapeRadius = 0.35f;
+            p.StartSpeed = new FloatRange(0f, 0.4f);
+            p.StartLifetime = new FloatRange(0.35f, 0.5f);
+            p.StartSize = new FloatRange(0.45f, 0.7f);
+            p.SizeOverLifetime = 0.1f;
+            p.StartColor = Color.FromHex("#9FF0FF").WithAlpha(0.9f);
+            p.EndColor = Sky.WithAlpha(0f);
+            p.SimulationSpace = ParticleSimulationSpace.World;
+            trail.SetActive(false);
+        }
+        if (head.GetComponent<FXManager>() == null) head.AddComponent<FXManager>();
+    }
+
+    /// <summary>The bite: a burst of gold crumbs turning coral, and a quick white flash.</summary>
+    private static Entity BuildEat()
+    {
+        var root = Root(FXManager.EatTemplate);
+        var crumbs = Burst(root, 26, lifetime: new FloatRange(0.35f, 0.55f), speed: new FloatRange(4f, 7.5f), size: new FloatRange(0.3f, 0.55f),
+            Gold, Coral.WithAlpha(0f), gravity: -9f);
+        crumbs.ShapeRadius = 0.3f;
+        var flash = Burst(new Entity("Flash", root), 5, lifetime: 0.18f, speed: new FloatRange(0.5f, 1.5f), size: new FloatRange(1.2f, 1.6f),
+            Color.White.WithAlpha(0.9f), Spark.WithAlpha(0f), gravity: 0f);
+        flash.SizeOverLifetime = 1.6f;
+        return OneShot(root);
+    }
+
+    /// <summary>The speed-up: a flat ring of sky-blue streaks bursting outward.</summary>
+    private static Entity BuildSpeedUpBurst()
+    {
+        var root = Root(FXManager.SpeedUpTemplate);
+        var ring = Burst(root, 32, lifetime: new FloatRange(0.3f, 0.45f), speed: new FloatRange(5f, 8f), size: new FloatRange(0.25f, 0.4f),
+            Color.White, Sky.WithAlpha(0f), gravity: 0f);
+        ring.Shape = EmitterShape.Circle;
+        ring.ShapeRadius = 0.3f;
+        return OneShot(root);
+    }
+
+    /// <summary>The magnet field: a faint violet disc with four poles turning round it, sparks drawn in toward the head.</summary>
+    private static Entity BuildMagnet()
+    {
+        var root = Root(FXManager.MagnetTemplate);
+        var field = new Entity("Field", root);
+        Shape(field, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.7f, 0.02f, 1.7f), Violet.WithAlpha(0.22f), 0.4f);
+        Shape(field, PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(0.9f, 0.02f, 0.9f), Violet.WithAlpha(0.18f), 0.4f);
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.Tau / 4;
+            Shape(field, PrimitiveShape.Sphere, new Vector3(MathF.Sin(a) * 0.85f, 0.05f, MathF.Cos(a) * 0.85f), new Vector3(0.16f),
+                (i & 1) == 0 ? Coral : Sky, 0.8f);
+        }
+        field.AddComponent<EffectMotion>().spin = 200f;
+
+        var pull = root.AddComponent<ParticleSystem>();
+        pull.Loop = true;
+        pull.Duration = 1f;
+        pull.RateOverTime = 24f;
+        pull.MaxParticles = 30;
+        pull.Shape = EmitterShape.Circle;
+        pull.ShapeRadius = 0.9f;
+        pull.StartSpeed = new FloatRange(-1.6f, -1.2f); // inward
+        pull.StartLifetime = new FloatRange(0.45f, 0.55f);
+        pull.StartSize = 0.12f;
+        pull.StartColor = Color.FromHex("#E6D5FF");
+        pull.EndColor = Violet.WithAlpha(0f);
+        pull.SimulationSpace = ParticleSimulationSpace.Local;
+        return root;
+    }
+
+    /// <summary>The level-up: a gold ring that rises and fades, with sparkles climbing round the head.</summary>
+    private static Entity BuildLevelUp()
+    {
+        var root = Root(FXManager.LevelUpTemplate);
+        var ring = new Entity("Ring", root) { LocalPosition = new Vector3(0, 0.1f, 0) };
+        Shape(ring, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.8f, 0.05f, 1.8f), Gold.WithAlpha(0.55f), 0.9f);
+        Shape(ring, PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(1.3f, 0.06f, 1.3f), Color.White.WithAlpha(0.35f), 0.9f);
+        var motion = ring.AddComponent<EffectMotion>();
+        motion.rise = 2.2f;
+        motion.grow = 0.6f;
+        motion.fade = 0.6f;
+
+        var sparkles = Burst(root, 30, lifetime: new FloatRange(0.55f, 0.8f), speed: new FloatRange(0.2f, 0.6f), size: new FloatRange(0.2f, 0.35f),
+            Color.White, Gold.WithAlpha(0f), gravity: 5f);
+        sparkles.Shape = EmitterShape.Circle;
+        sparkles.ShapeRadius = 0.9f;
+        sparkles.AddBurst(0.12f, 16);
+        sparkles.SimulationSpace = ParticleSimulationSpace.Local;
+        return OneShot(root);
+    }
+
+    /// <summary>The wall hit: hot sparks spraying and falling, and a white flash at the point of contact.</summary>
+    private static Entity BuildWall()
+    {
+        var root = Root(FXManager.WallTemplate);
+        var sparks = Burst(root, 30, lifetime: new FloatRange(0.2f, 0.4f), speed: new FloatRange(5f, 9f), size: new FloatRange(0.15f, 0.28f),
+            Spark, Ember.WithAlpha(0f), gravity: -14f);
+        sparks.ShapeRadius = 0.2f;
+        var flash = Burst(new Entity("Flash", root), 3, lifetime: 0.12f, speed: 0f, size: new FloatRange(1.4f, 1.8f),
+            Color.White.WithAlpha(0.95f), Spark.WithAlpha(0f), gravity: 0f);
+        flash.SizeOverLifetime = 1.5f;
+        return OneShot(root);
+    }
+
+    /// <summary>The shield: a translucent sky-blue bubble with a turning band and slow glints.</summary>
+    private static Entity BuildShield()
+    {
+        var root = Root(FXManager.ShieldTemplate);
+        var bubble = new Entity("Bubble", root);
+        Shape(bubble, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1f), Sky.WithAlpha(0.26f), 0.35f);
+        Shape(bubble, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.04f, 0.06f, 1.04f), Color.White.WithAlpha(0.3f), 0.6f);
+        bubble.AddComponent<EffectMotion>().spin = 60f;
+
+        var glints = root.AddComponent<ParticleSystem>();
+        glints.Loop = true;
+        glints.Duration = 1f;
+        glints.RateOverTime = 10f;
+        glints.MaxParticles = 16;
+        glints.Shape = EmitterShape.Sphere;
+        glints.ShapeRadius = 0.45f;
+        glints.StartSpeed = new FloatRange(0.05f, 0.2f);
+        glints.StartLifetime = new FloatRange(0.6f, 0.9f);
+        glints.StartSize = new FloatRange(0.08f, 0.14f);
+        glints.StartColor = Color.White;
+        glints.EndColor = Sky.WithAlpha(0f);
+        glints.SimulationSpace = ParticleSimulationSpace.Local;
+        return root;
+    }
+
+    // ---- Building blocks ------------------------------------------------------------------
+
+    private static Entity Root(string name) => new(name) { Tag = Tag };
+
+    /// <summary>A one-shot emitter on <paramref name="holder"/>: one burst at its start, nothing after.</summary>
+    private static ParticleSystem Burst(Entity holder, int count, FloatRange lifetime, FloatRange speed, FloatRange size,
+        Color from, Color to, float gravity)
+    {
+        var p = holder.AddComponent<ParticleSystem>();
+        p.Loop = false;
+        p.Duration = 0.2f;
+        p.RateOverTime = 0f;
+        p.MaxParticles = count + 20;
+        p.Shape = EmitterShape.Sphere;
+        p.ShapeRadius = 0.25f;
+        p.StartLifetime = lifetime;
+        p.StartSpeed = speed;
+        p.StartSize = size;
+        p.SizeOverLifetime = 0f;
+        p.StartColor = from;
+        p.EndColor = to;
+        p.Gravity = new Vector3(0, gravity, 0);
+        p.AddBurst(0f, count);
+        return p;
+    }
+
+    private static void Shape(Entity holder, PrimitiveShape shape, Vector3 offset, Vector3 size, Color color, float emissive)
+    {
+        var r = holder.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.LocalOffset = offset;
+        r.LocalSize = size;
+        r.Color = color;
+        r.Emissive = emissive;
+    }
+
+    /// <summary>Adds the return to the pool last, so that it finds every emitter.</summary>
+    private static Entity OneShot(Entity root)
+    {
+        root.AddComponent<ParticleAutoDestruction>();
+        return root;
+    }
+}

@@ -1,0 +1,120 @@
+namespace SnakeArena.Game.Content.Sounds;
+
+/// <summary>The voices a sound is drawn with.</summary>
+internal enum Voice
+{
+    /// <summary>A pure tone.</summary>
+    Sine,
+
+    /// <summary>A tone with a soft second and third partial, rounder than a sine.</summary>
+    Warm,
+
+    /// <summary>A bell: partials at 1, 2 and 3 times the pitch, the upper ones dying faster.</summary>
+    Bell,
+
+    /// <summary>Low-passed noise: a thud or a crunch, not a hiss.</summary>
+    Noise,
+}
+
+/// <summary>
+/// A small additive synthesiser writing into a float buffer (full scale ±1). Every note has
+/// an attack ramp, an exponential decay and a raised-cosine release that reaches exactly zero
+/// at its end, so nothing clicks. With <c>wrap</c> a note running past the buffer's end goes
+/// on at its beginning, which makes a loop seamless.
+/// </summary>
+internal sealed class Synth
+{
+    public Synth(int sampleRate, double seconds)
+    {
+        SampleRate = sampleRate;
+        Samples = new float[(int)Math.Round(sampleRate * seconds)];
+    }
+
+    public int SampleRate { get; }
+    public float[] Samples { get; }
+    public double Seconds => Samples.Length / (double)SampleRate;
+
+    private uint noiseState = 0x2545F491u;
+
+    /// <summary>The frequency of a MIDI note number (69 is A 440 Hz).</summary>
+    public static double Hz(double midi) => 440.0 * Math.Pow(2.0, (midi - 69.0) / 12.0);
+
+    /// <summary>
+    /// Adds one note: from <paramref name="start"/> for <paramref name="length"/> seconds, its
+    /// pitch gliding exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/> over
+    /// <paramref name="glide"/> seconds, loudness <paramref name="gain"/>, reaching full level after
+    /// <paramref name="attack"/> seconds and then falling with time constant <paramref name="decay"/>
+    /// (0: held). <paramref name="vibrato"/> is a depth in semitones at 5 Hz.
+    /// </summary>
+    public void Note(double start, double length, double fromHz, double toHz, double glide, Voice voice, double gain,
+        double attack = 0.004, double decay = 0, double release = 0.02, bool wrap = false, double vibrato = 0)
+    {
+        int n = Samples.Length;
+        int first = (int)Math.Round(start * SampleRate);
+        int count = (int)Math.Round(length * SampleRate);
+        double dt = 1.0 / SampleRate;
+        double phase = 0;
+        double low = 0;
+        release = Math.Min(release, length / 2);
+        for (int k = 0; k < count; k++)
+        {
+            int index = first + k;
+            if (wrap) index = ((index % n) + n) % n;
+            else if (index < 0 || index >= n) continue;
+
+            double t = k * dt;
+            double f = glide > 0 && t < glide ? fromHz * Math.Pow(toHz / fromHz, t / glide) : toHz;
+            if (vibrato > 0) f *= Math.Pow(2.0, vibrato * Math.Sin(2 * Math.PI * 5.0 * t) / 12.0);
+            phase += f * dt;
+            phase -= Math.Floor(phase);
+
+            double env = attack > 0 && t < attack ? 0.5 - 0.5 * Math.Cos(Math.PI * t / attack) : 1.0;
+            if (decay > 0) env *= Math.Exp(-t / decay);
+            double left = length - t;
+            if (left < release) env *= 0.5 - 0.5 * Math.Cos(Math.PI * left / release);
+
+            double p = 2 * Math.PI * phase;
+            double v = voice switch
+            {
+                Voice.Sine => Math.Sin(p),
+                Voice.Warm => (Math.Sin(p) + 0.25 * Math.Sin(2 * p) + 0.08 * Math.Sin(3 * p)) / 1.2,
+                Voice.Bell => (Math.Sin(p) + 0.45 * Math.Sin(2 * p) * Math.Exp(-t / 0.08) + 0.22 * Math.Sin(3 * p) * Math.Exp(-t / 0.04)) / 1.3,
+                _ => 0,
+            };
+            if (voice == Voice.Noise)
+            {
+                // A one-pole low-pass whose corner follows the note's pitch.
+                double a = 1 - Math.Exp(-2 * Math.PI * f * dt);
+                low += a * (NextNoise() - low);
+                v = low * 2.5;
+            }
+            Samples[index] += (float)(v * env * gain);
+        }
+    }
+
+    /// <summary>Removes any constant offset, then scales so the loudest sample is <paramref name="peak"/> of full scale.</summary>
+    public void Normalise(double peak)
+    {
+        double mean = 0;
+        foreach (var s in Samples) mean += s;
+        mean /= Samples.Length;
+        double max = 0;
+        for (int i = 0; i < Samples.Length; i++)
+        {
+            Samples[i] -= (float)mean;
+            max = Math.Max(max, Math.Abs(Samples[i]));
+        }
+        if (max <= 0) return;
+        float scale = (float)(peak / max);
+        for (int i = 0; i < Samples.Length; i++) Samples[i] *= scale;
+    }
+
+    private double NextNoise()
+    {
+        // xorshift: the same noise on every machine and every run.
+        noiseState ^= noiseState << 13;
+        noiseState ^= noiseState >> 17;
+        noiseState ^= noiseState << 5;
+        return noiseState / (double)uint.MaxValue * 2 - 1;
+    }
+}

@@ -6,6 +6,7 @@ using Raylib_cs;
 using SnakeArena.Desktop.Drawing;
 using SnakeArena.Engine;
 using SnakeArena.Game.Content;
+using SnakeArena.Game.Desktop;
 using SnakeArena.Game.Shell;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
@@ -28,7 +29,7 @@ public sealed class DesktopApp
     public DesktopApp(DesktopOptions options) => this.options = options;
 
     /// <summary>Creates the host with the game installed, as the window and the headless run both need it.</summary>
-    public static GameHost CreateHost(DesktopOptions options, IHostSdk sdk, int width, int height)
+    public static GameHost CreateHost(DesktopOptions options, IHostSdk? sdk, int width, int height)
     {
         return new(new GameHostOptions
         {
@@ -41,10 +42,15 @@ public sealed class DesktopApp
         });
     }
 
+    /// <summary>The channel given on the command line, else the one that gives the language chosen in the settings.</summary>
+    private static string LaunchChannel(DesktopOptions options, GameHost host) =>
+        DesktopSettings.LaunchChannel(host.Prefs, options.ChannelGiven ? options.Channel : null);
+
     public static int RunHeadless(DesktopOptions options)
     {
-        var sdk = new DesktopHostSdk(options.Channel, options.Age);
-        using var host = CreateHost(options, sdk, options.Width, options.Height);
+        using var host = CreateHost(options, null, options.Width, options.Height);
+        var sdk = new DesktopHostSdk(LaunchChannel(options, host), options.Age);
+        host.HostSdk = sdk;
         GameBootstrap.Install(host);
         if (options.Autoplay) AutoPilot.EnableAutoplay(host);
         if (options.NoCulling) VisibilityManager.SetCulling(host, false);
@@ -82,7 +88,7 @@ public sealed class DesktopApp
         Raylib.SetWindowMinSize(640, 360);
 
         bool quit = false;
-        var sdk = new DesktopHostSdk(options.Channel, options.Age, () => quit = true);
+        DesktopHostSdk? sdk = null;
         // Ctrl+C in the terminal or a polite kill ends the loop like closing the window, so the
         // preferences are saved; the handlers only raise a flag the frame loop reads.
         var stopRequested = new StrongBox<bool>();
@@ -91,7 +97,9 @@ public sealed class DesktopApp
         GameHost? host = null;
         try
         {
-            host = CreateHost(options, sdk, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            host = CreateHost(options, null, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            sdk = new DesktopHostSdk(LaunchChannel(options, host), options.Age, () => quit = true);
+            host.HostSdk = sdk;
             // Without a sound card the audio library only fills the console with complaints.
             if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd")) Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) host.Audio.SetBackend(new RaylibAudioBackend());
@@ -127,6 +135,7 @@ public sealed class DesktopApp
         while (!Raylib.WindowShouldClose() && !quit() && !host.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            if (WindowRequests.Of(host).TakeFullScreen() is bool full && full != Raylib.IsWindowFullscreen()) ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats = !stats;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.Screen.Resize(width, height, Raylib.IsWindowFullscreen());

@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public string? PrefsPath { get; private set; }
     public string Channel { get; private set; } = "none";
+
+    /// <summary>Set when --channel was given: it then wins over the language chosen in the settings.</summary>
+    public bool ChannelGiven { get; private set; }
     public int Age { get; private set; } = 18;
     public bool TestMode { get; private set; }
     public bool Autoplay { get; private set; }
@@ -85,6 +88,7 @@ public sealed class DesktopOptions
                     var channel = Value();
                     if (string.IsNullOrWhiteSpace(channel)) { error = "--channel needs a channel id, such as none or oppo."; return null; }
                     o.Channel = channel;
+                    o.ChannelGiven = true;
                     break;
                 case "--frames":
                     if (!TryInt(Value(), 1, 10_000_000, out var frames)) { error = "--frames needs a whole number of ticks from 1 to 10000000."; return null; }

@@ -41,6 +41,8 @@ public static class DesktopContent
         BuildReplay(host, scene, canvas);
         BuildAttract(host);
         BuildSkinPicker(host, scene, canvas);
+        BuildSettings(host);
+        canvas.AddComponent<DesktopStartup>();
     }
 
     public const string SizeCueName = "SizeCue";
@@ -89,6 +91,105 @@ public static class DesktopContent
                 Restyle(button, CardEdge, QuietText);
                 button.OnClick.AddListener(player.Play);
             }
+    }
+
+    public const string MusicVolumeName = "MusicVolume";
+    public const string EffectsVolumeName = "EffectsVolume";
+    public const string FullScreenName = "FullScreenToggle";
+    public const string MinimapToggleName = "MinimapToggle";
+    public const string ChineseName = "ChineseButton";
+    public const string EnglishName = "EnglishButton";
+
+    private static readonly Color TrackBack = Color.FromHex("#0E1530");
+    private static readonly Color TrackEdge = Color.FromHex("#8C96B4");
+    private static readonly Color On = Color.FromHex("#06D6A0");
+
+    /// <summary>
+    /// The settings panel grows a second column beside its music and vibration switches: the
+    /// volumes, full screen, the minimap and the language of the next launch.
+    /// </summary>
+    private static void BuildSettings(GameHost host)
+    {
+        var named = host.World.FindAllNamed(MatchFlowContent.SettingPanelName);
+        var panel = named.Count > 0 ? named[0] : null;
+        var edge = panel?.FindChild("CardEdge");
+        var card = edge?.FindChild("Card");
+        if (panel == null || edge == null || card == null)
+        {
+            Log.Error("The settings panel has no card to put the desktop's settings on.");
+            return;
+        }
+        var size = new Vector2(920, 580);
+        RectTransform.Of(edge).SizeDelta = size + new Vector2(8, 8);
+        RectTransform.Of(card).SizeDelta = size;
+        // The phone game's switches move into the left column.
+        foreach (var row in new[] { SettingsPanelContent.MusicToggleName + "Row", SettingsPanelContent.VibrateToggleName + "Row" })
+            if (card.FindChild(row) is { } r) RectTransform.Of(r).AnchoredPosition = RectTransform.Of(r).AnchoredPosition with { X = -230 };
+
+        var settings = panel.AddComponent<DesktopSettingsPanel>();
+        float x = 230, y = 150, step = 68;
+        (settings.musicVolume, settings.musicValue) = VolumeRow(card, MusicVolumeName, DesktopTexts.MusicVolume.For(host), new Vector2(x, y));
+        (settings.effectsVolume, settings.effectsValue) = VolumeRow(card, EffectsVolumeName, DesktopTexts.EffectsVolume.For(host), new Vector2(x, y - step));
+        settings.fullScreen = SwitchRow(card, FullScreenName, DesktopTexts.FullScreen.For(host), new Vector2(x, y - 2 * step));
+        settings.minimap = SwitchRow(card, MinimapToggleName, DesktopTexts.MinimapSetting.For(host), new Vector2(x, y - 3 * step));
+        var language = Row(card, "LanguageRow", DesktopTexts.Language.For(host), new Vector2(x, y - 4 * step));
+        settings.chinese = UiFactory.Button(language, ChineseName, DesktopTexts.Chinese.For(host), new Vector2(1f, 0.5f), new Vector2(104, 50), new Vector2(-112, 0), 22);
+        settings.english = UiFactory.Button(language, EnglishName, DesktopTexts.English.For(host), new Vector2(1f, 0.5f), new Vector2(104, 50), Vector2.Zero, 22);
+        settings.chosenFace = Palette.ButtonFace;
+        settings.otherFace = QuietFace;
+        foreach (var b in new[] { settings.chinese, settings.english })
+            if (b.Entity.FindChild("Text")?.GetComponent<Text>() is { } t) t.Color = QuietText;
+    }
+
+    private static Entity Row(Entity card, string name, string caption, Vector2 at)
+    {
+        var row = UiFactory.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(420, 60), at);
+        UiFactory.Label(row, "Caption", caption, 22, Color.White, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(196, 56), Vector2.Zero);
+        return row;
+    }
+
+    /// <summary>A slider from 0 to 100 in whole steps with its value beside it.</summary>
+    private static (Slider, Text) VolumeRow(Entity card, string name, string caption, Vector2 at)
+    {
+        var row = Row(card, name + "Row", caption, at);
+        var body = UiFactory.Panel(row, name, TrackBack, new Vector2(0f, 0.5f), new Vector2(150, 26), new Vector2(204, 0));
+        // The fill and the knob are one picture on the track.
+        var graphics = UiFactory.Stretched(body.Entity, "Graphics");
+        var fillArea = UiFactory.Stretched(graphics, "FillArea");
+        var fill = UiFactory.Stretched(fillArea, "Fill");
+        fill.AddComponent<Image>().Color = On;
+        fill.GetComponent<Image>()!.RaycastTarget = false;
+        var handleArea = UiFactory.Stretched(graphics, "HandleArea");
+        var handle = UiFactory.Stretched(handleArea, "Handle");
+        var knob = handle.AddComponent<Image>();
+        knob.Color = Color.White;
+        knob.RaycastTarget = false;
+        knob.CornerRadius = Minimap.Disc;
+        var handleRect = RectTransform.Of(handle);
+        handleRect.SizeDelta = new Vector2(30, 8);
+        var slider = body.Entity.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 100;
+        slider.WholeNumbers = true;
+        slider.FillRect = RectTransform.Of(fill);
+        slider.HandleRect = handleRect;
+        slider.SetValueWithoutNotify(DesktopSettings.DefaultVolume);
+        var value = UiFactory.Label(row, name + "Value", "80", 24, Color.White, TextAlignment.MiddleRight, new Vector2(1f, 0.5f), new Vector2(52, 56), Vector2.Zero);
+        return (slider, value);
+    }
+
+    /// <summary>A switch in the look of the music and vibration ones.</summary>
+    private static Toggle SwitchRow(Entity card, string name, string caption, Vector2 at)
+    {
+        var row = Row(card, name + "Row", caption, at);
+        var edge = UiFactory.Panel(row, name, TrackEdge, new Vector2(1f, 0.5f), new Vector2(112, 54), Vector2.Zero);
+        var track = UiFactory.Panel(edge.Entity, "Track", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(104, 46), Vector2.Zero);
+        track.RaycastTarget = false;
+        var check = UiFactory.Panel(track.Entity, "Checkmark", On, new Vector2(0.5f, 0.5f), new Vector2(94, 36), Vector2.Zero);
+        check.RaycastTarget = false;
+        var toggle = edge.Entity.AddComponent<Toggle>();
+        toggle.Graphic = check;
+        return toggle;
     }
 
     public const string SkinPanelName = "SkinPanel";

@@ -27,6 +27,16 @@ public static class DesktopTexts
     public static readonly DesktopText Skins = new("皮肤", "Looks");
     public static readonly DesktopText SkinsTitle = new("选择皮肤", "Choose a look");
 
+    public static readonly DesktopText MusicVolume = new("音乐音量", "Music volume");
+    public static readonly DesktopText EffectsVolume = new("音效音量", "Effects volume");
+    public static readonly DesktopText FullScreen = new("全屏", "Full screen");
+    public static readonly DesktopText MinimapSetting = new("小地图", "Minimap");
+    public static readonly DesktopText Language = new("语言", "Language");
+
+    /// <summary>Each language is offered by its own name, whatever the language in use.</summary>
+    public static readonly DesktopText Chinese = new("中文", "中文");
+    public static readonly DesktopText English = new("English", "English");
+
     /// <summary>Every text of the table, for the font atlas and for the check that none is blank.</summary>
     public static IEnumerable<DesktopText> All()
     {

@@ -39,15 +39,17 @@ public static class ScaleBench
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
+        bool allocations = args.Contains("--allocations");
+        args = args.Where(a => a != "--allocations").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
         {
-            Print(Measure(n, s));
+            Print(Measure(n, s, allocations));
             return 0;
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS]  (SNAKES ≥ 1, SEGMENTS ≥ 4)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--allocations]  (SNAKES ≥ 1, SEGMENTS ≥ 4)");
             return 2;
         }
 
@@ -96,7 +98,7 @@ public static class ScaleBench
                           $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
     }
 
-    public static Result Measure(int snakes, int segments)
+    public static Result Measure(int snakes, int segments, bool sampleAllocations = false)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -119,6 +121,8 @@ public static class ScaleBench
             warmUpTicks++;
         }
 
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
+        sampler?.Begin();
         var samples = new long[TimedTicks];
         int segmentsBefore = arena.SegmentCount();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
@@ -130,6 +134,12 @@ public static class ScaleBench
             samples[t] = Stopwatch.GetTimestamp() - start;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        sampler?.End();
+        if (sampler != null)
+        {
+            Console.WriteLine("  allocations sampled in the timed ticks (one sample about every 100 KB), by type:");
+            foreach (var (type, n) in sampler.Top(15)) Console.WriteLine($"    {n,5}  {type}");
+        }
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SnakeArena.Desktop.Drawing;
 
 namespace SnakeArena.Desktop.App;
 
@@ -24,6 +25,8 @@ public sealed class DesktopOptions
           --help              show this text
         """;
 
+    private const int MaxChannelLength = 64;
+
     public string? ScreenshotPath { get; private set; }
     public int? Frames { get; private set; }
     public bool Headless { get; private set; }
@@ -47,9 +50,12 @@ public sealed class DesktopOptions
     {
         var o = new DesktopOptions();
         error = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // A second value would silently win over the first; say so instead of guessing which was meant.
+            if (arg.StartsWith('-') && !seen.Add(arg == "-h" ? "--help" : arg)) { error = $"{arg} is given more than once."; return null; }
             string? Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
@@ -75,6 +81,8 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) { error = "--screenshot needs a file path."; return null; }
+                    // Checked now, not after all the frames have run.
+                    if ((ScreenCapture.PathProblem(o.ScreenshotPath) ?? ScreenCapture.WriteProblem(o.ScreenshotPath)) is { } problem) { error = problem; return null; }
                     break;
                 case "--export-audio":
                     o.ExportAudioDir = Value();
@@ -87,6 +95,8 @@ public sealed class DesktopOptions
                 case "--channel":
                     var channel = Value();
                     if (string.IsNullOrWhiteSpace(channel)) { error = "--channel needs a channel id, such as none or oppo."; return null; }
+                    // The id reaches the log and the shell's choices; a control character has no place in it.
+                    if (channel.Any(char.IsControl) || channel.Length > MaxChannelLength) { error = $"--channel needs a channel id of at most {MaxChannelLength} printable characters, such as none or oppo."; return null; }
                     o.Channel = channel;
                     o.ChannelGiven = true;
                     break;

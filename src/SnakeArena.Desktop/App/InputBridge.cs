@@ -17,14 +17,14 @@ public sealed class InputBridge
     };
 
     private readonly GameHost host;
-    private readonly DesktopHostSdk sdk;
-    private bool pressedInUi;
-    private Vector2 last;
+    private readonly PointerRouter pointer;
 
     public InputBridge(GameHost host, DesktopHostSdk sdk)
     {
         this.host = host;
-        this.sdk = sdk;
+        pointer = new PointerRouter(host, sdk);
+        if (!MouseButtonHook.TryInstall(out var reason))
+            Log.Info($"Mouse buttons are read once a frame ({reason}); a click shorter than a frame may be missed.");
     }
 
     public void Poll(int width, int height)
@@ -36,23 +36,20 @@ public sealed class InputBridge
         host.Input.PointerPosition = p;
         host.Input.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (MouseButtonHook.IsInstalled)
         {
-            // A dialog or the video card of the host takes every press while it is open.
-            if (sdk.HandlePointerDown(p, width, height)) return;
-            host.UI.PointerDown(p);
-            pressedInUi = true;
-            last = p;
+            // Every press and release since the last frame, in order: a tap inside one frame is a click.
+            while (MouseButtonHook.TryTake(out bool pressed))
+            {
+                if (pressed) pointer.Press(p, width, height);
+                else pointer.Release(p);
+            }
+            if (Raylib.IsMouseButtonDown(MouseButton.Left)) pointer.Move(p);
+            return;
         }
-        else if (pressedInUi && Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            if (p != last) host.UI.PointerMove(p);
-            last = p;
-        }
-        if (pressedInUi && Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            host.UI.PointerUp(p);
-            pressedInUi = false;
-        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Press(p, width, height);
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left)) pointer.Move(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pointer.Release(p);
     }
 }

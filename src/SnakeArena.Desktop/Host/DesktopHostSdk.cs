@@ -131,11 +131,8 @@ public sealed class DesktopHostSdk : IHostSdk
     public bool getAdProj() => false;
     public int getPlan() => 0;
 
-    public void changeState(int num)
-    {
-        LastState = num;
-        Log.Info($"changeState({num})");
-    }
+    // The bridge already logs every call it makes; the host adds no second line for the same call.
+    public void changeState(int num) => LastState = num;
 
     public void showTip(string s)
     {
@@ -166,13 +163,12 @@ public sealed class DesktopHostSdk : IHostSdk
     public void exit()
     {
         ExitRequested = true;
-        Log.Info("exit()");
         exitApplication?.Invoke();
     }
 
-    public void wuchu() => Log.Info("wuchu()");
-    public void openNativeIcon() => Log.Info("openNativeIcon()");
-    public void closeNativeIcon() => Log.Info("closeNativeIcon()");
+    public void wuchu() { }
+    public void openNativeIcon() { }
+    public void closeNativeIcon() { }
 
     public void Tick(float realSeconds)
     {

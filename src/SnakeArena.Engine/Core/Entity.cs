@@ -410,9 +410,19 @@ public sealed class Entity
 
     private void MarkDirty() => placementStamp = ++World.placementClock;
 
-    private void EnsureWorld()
+    private void EnsureWorld() => EnsureWorld(PlacementVersion);
+
+    /// <summary>The world placement for a version just read from <see cref="PlacementVersion"/>: one walk up instead of one per read.</summary>
+    internal void GetWorld(long version, out Vector3 position, out Quaternion rotation, out Vector3 scale)
     {
-        long version = PlacementVersion;
+        EnsureWorld(version);
+        position = worldPosition;
+        rotation = worldRotation;
+        scale = worldScale;
+    }
+
+    private void EnsureWorld(long version)
+    {
         if (version == worldVersion) return;
         if (parent == null)
         {

@@ -26,14 +26,13 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private protected override void ComputeWorldShape(Entity e)
+    private protected override void ComputeWorldShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        worldCenter = e.TransformPoint(Center);
-        var rotation = e.Rotation;
+        worldCenter = WorldPoint(position, rotation, scale);
         axisX = Vector3.Transform(Vector3.UnitX, rotation);
         axisY = Vector3.Transform(Vector3.UnitY, rotation);
         axisZ = Vector3.Transform(Vector3.UnitZ, rotation);
-        var h = size * 0.5f * Vector3.Abs(e.LossyScale);
+        var h = size * 0.5f * Vector3.Abs(scale);
         worldHalfExtents = h;
         var extents = Vector3.Abs(axisX) * h.X + Vector3.Abs(axisY) * h.Y + Vector3.Abs(axisZ) * h.Z;
         worldBounds = new Bounds(worldCenter, extents * 2f);

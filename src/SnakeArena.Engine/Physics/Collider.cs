@@ -71,13 +71,24 @@ public abstract class Collider : Component
         var e = Entity;
         long version = e.PlacementVersion;
         if (shapeValid && version == shapeVersion) return;
-        ComputeWorldShape(e);
+        UpdateShape(e, version);
+    }
+
+    /// <summary>Re-measures the shape for a placement version the caller has just read.</summary>
+    internal void UpdateShape(Entity e, long version)
+    {
+        e.GetWorld(version, out var position, out var rotation, out var scale);
+        ComputeWorldShape(position, rotation, scale);
         shapeVersion = version;
         shapeValid = true;
     }
 
-    /// <summary>Sets <see cref="worldCenter"/>, <see cref="worldBounds"/> and the shape's own world fields.</summary>
-    private protected abstract void ComputeWorldShape(Entity e);
+    /// <summary>Sets <see cref="worldCenter"/>, <see cref="worldBounds"/> and the shape's own world fields from the entity's world placement.</summary>
+    private protected abstract void ComputeWorldShape(Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Where <see cref="Center"/> lies for the given world placement (as <see cref="Entity.TransformPoint"/>).</summary>
+    private protected Vector3 WorldPoint(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        center == Vector3.Zero ? position : position + Vector3.Transform(center * scale, rotation);
 
     private protected void ShapeChanged()
     {

@@ -163,12 +163,12 @@ public sealed class PhysicsWorld
             if (version != slot.Version || !slot.Valid)
             {
                 var c = slot.Collider;
-                c.EnsureShape();
+                c.UpdateShape(slot.Entity, version);
                 slot.Version = version;
                 slot.Valid = true;
                 if (grid.Place(c)) RelistCount++;
-                if (c.inGrid) c.warnedBadPlacement = false;
-                else WarnBadPlacement(c);
+                if (!c.inGrid) WarnBadPlacement(c);
+                else if (c.warnedBadPlacement) c.warnedBadPlacement = false;
                 // A new parent (here or above) may bring or take away a body; a plain move cannot.
                 long hierarchy = slot.Entity.HierarchyVersion;
                 if (hierarchy != slot.Hierarchy)

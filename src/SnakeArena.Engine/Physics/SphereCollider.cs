@@ -27,10 +27,10 @@ public sealed class SphereCollider : Collider
     /// <summary>The radius in world units where the entity is now.</summary>
     public float WorldRadius { get { EnsureShape(); return worldRadius; } }
 
-    private protected override void ComputeWorldShape(Entity e)
+    private protected override void ComputeWorldShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        worldCenter = e.TransformPoint(Center);
-        var s = Vector3.Abs(e.LossyScale);
+        worldCenter = WorldPoint(position, rotation, scale);
+        var s = Vector3.Abs(scale);
         worldRadius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         worldBounds = new Bounds(worldCenter, new Vector3(worldRadius * 2f));
     }

@@ -12,7 +12,7 @@ namespace SnakeArena.Game.Content;
 /// <remarks>
 /// Each wall block is an entity named and tagged "Wall" with its trigger box (the height and
 /// thickness the contacts have always used); only its drawing is taller. The floor's tiles lie
-/// wholly inside the wall's inner face; a plain strip inside each block fills the gaps the
+/// wholly inside the wall's inner face; a plain rim inside each block lies over the steps the
 /// square tiles leave at the round edge.
 /// </remarks>
 public static class ArenaScenery
@@ -23,7 +23,7 @@ public static class ArenaScenery
     public const int OutsideStones = 420;
 
     // Square tiles wholly inside the round wall leave at most a tile's diagonal bare.
-    private const float EdgeDepth = ArenaLayout.TileSize * 1.5f;
+    private const float EdgeDepth = ArenaLayout.TileSize * 1.45f;
 
     public static void Build()
     {
@@ -82,10 +82,10 @@ public static class ArenaScenery
             body.Color = Palette.Wall;
             Shape(wall, "WallFoot", PrimitiveShape.Cube, new Vector3(0, floorY + 0.5f, 0), new Vector3(length + 0.02f, 1f, thickness + 0.12f), Palette.WallFoot);
             Shape(wall, "WallCap", PrimitiveShape.Cube, new Vector3(0, floorY + h + 0.2f, 0), new Vector3(length, 0.4f, thickness + 0.5f), Palette.WallCap);
-            // The floor's edge: plain floor from the wall in to where the square tiles begin, under them.
-            Shape(wall, "FloorEdge", PrimitiveShape.Cube, new Vector3(0, floorY - 0.08f, -thickness / 2 - EdgeDepth / 2 + 0.5f),
-                new Vector3(length + 0.4f, 0.04f, EdgeDepth + 1f), Palette.FloorDark);
-            Shape(wall, "WallShadow", PrimitiveShape.Plane, new Vector3(0, floorY + 0.02f, -thickness / 2 - 1.1f), new Vector3(length, 1, 2.2f), Palette.WallShadow);
+            // A plain rim along the wall, over the tiles' stepped edge: the floor ends in a smooth border.
+            Shape(wall, "FloorEdge", PrimitiveShape.Cube, new Vector3(0, floorY - 0.03f, -thickness / 2 - EdgeDepth / 2 + 0.5f),
+                new Vector3(length + 0.4f, 0.04f, EdgeDepth + 1f), Palette.FloorBorder);
+            Shape(wall, "WallShadow", PrimitiveShape.Plane, new Vector3(0, floorY + 0.02f, -thickness / 2 - 1.1f), new Vector3(length - 0.7f, 1, 2.2f), Palette.WallShadow);
 
             if (i % PostEvery == 0)
             {

@@ -195,11 +195,12 @@ public static class DesktopContent
     public const string SkinPanelName = "SkinPanel";
     public const string SkinsButtonName = "SkinsButton";
 
-    /// <summary>The menu's look picker: a button under the menu's left column, and a panel with a row of the six looks.</summary>
+    /// <summary>The menu's look picker: a button under the balances, and a panel with a row of the six looks.</summary>
     private static void BuildSkinPicker(GameHost host, GameSceneParts scene, Entity canvas)
     {
         var choice = canvas.AddComponent<SkinChoice>();
-        var open = UiFactory.Button(scene.MainCanvas, SkinsButtonName, DesktopTexts.Skins.For(host), new Vector2(0, 1), new Vector2(264, 68), new Vector2(24, -376), 28);
+        // Under the balances in the top left corner, in their width.
+        var open = UiFactory.Button(scene.MainCanvas, SkinsButtonName, DesktopTexts.Skins.For(host), new Vector2(0, 1), new Vector2(136, 48), new Vector2(16, -124), 24);
         Restyle(open, Color.FromHex("#B388EB"), QuietText);
         open.OnClick.AddListener(choice.Open);
 

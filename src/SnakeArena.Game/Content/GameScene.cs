@@ -33,6 +33,7 @@ public static class GameScene
         // The subsystems' parts, in this order: each may rely on the parts before it.
         PlayerSnakeBuilder.Build(host, scene, GameContent.CompleteHead);
         ArenaContent.Build(host, scene);
+        AudioContent.Build(host);
         MatchFlowContent.Build(host, scene);
         CameraAndLabelsContent.Build(host, scene);
         LeaderboardContent.Build(host, scene);

@@ -8,7 +8,7 @@ public static class Palette
     public static readonly Color Sky = Color.FromHex("#2E3B5C");
     public static readonly Color FloorLight = Color.FromHex("#9BDB6E");
     public static readonly Color FloorDark = Color.FromHex("#86CB5B");
-    public static readonly Color FloorBorder = Color.FromHex("#5E9E44");
+    public static readonly Color FloorBorder = Color.FromHex("#7AB954");
     public static readonly Color Wall = Color.FromHex("#FF8C42");
     public static readonly Color WallCap = Color.FromHex("#FFD166");
     public static readonly Color WallFoot = Color.FromHex("#B4531F");

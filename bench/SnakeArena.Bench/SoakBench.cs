@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using SnakeArena.Engine;
+
+namespace SnakeArena.Bench;
+
+/// <summary>
+/// Many normal matches in a row in one game, each played to its end by the autoplay pilot and
+/// restarted through the restart control (<see cref="MatchLoop"/>). Reports the collections
+/// of each generation per match, the entities in the scene at each game over, and the live
+/// memory after a full collection once warm and at the end: all must stay flat, and no
+/// gen-2 collection may happen.
+/// </summary>
+public static class SoakBench
+{
+    private const int DefaultMatches = 1000;
+    private const int WarmMatches = 10;
+    private const int ReportEvery = 100;
+
+    // Memory may wander by the odd buffer that grew; a leak of one match's entities is far more.
+    private const double MemoryToleranceMb = 4;
+
+    // Matches differ in how much food lies about and how long the snakes are; a leak grows without end.
+    private const double EntityTolerance = 0.05;
+
+    public static int Run(string[] args)
+    {
+        int matches = DefaultMatches;
+        if (args.Length > 0 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out matches) || matches <= WarmMatches))
+        {
+            Console.Error.WriteLine($"Usage: soak [MATCHES]  (more than {WarmMatches}; default {DefaultMatches})");
+            return 2;
+        }
+        Log.ToConsole = false;
+        using var loop = new MatchLoop(seed: 1);
+        var clock = Stopwatch.StartNew();
+
+        var entities = new int[matches];
+        var gen = new int[3][];
+        for (int g = 0; g < 3; g++) gen[g] = new int[matches];
+        double warmMb = 0;
+        int wins = 0;
+        long ticks = 0;
+        Console.WriteLine($"Soak: {matches} autoplay matches in one game, each restarted through the restart control");
+        for (int m = 0; m < matches; m++)
+        {
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            var outcome = loop.PlayOne();
+            if (outcome == null)
+            {
+                Console.WriteLine($"Match {m + 1} did not end or could not be restarted within {MatchLoop.MaxTicksPerMatch} ticks.");
+                return 1;
+            }
+            gen[0][m] = GC.CollectionCount(0) - g0;
+            gen[1][m] = GC.CollectionCount(1) - g1;
+            gen[2][m] = GC.CollectionCount(2) - g2;
+            entities[m] = outcome.Entities;
+            ticks += outcome.Ticks;
+            if (outcome.Won) wins++;
+            if (m + 1 == WarmMatches) warmMb = LiveMb();
+            if ((m + 1) % ReportEvery == 0 || m + 1 == matches)
+            {
+                int from = Math.Max(0, m + 1 - ReportEvery);
+                var window = new Range(from, m + 1);
+                Console.WriteLine($"  matches {from + 1,4}-{m + 1,4}: collections a match gen0 {gen[0][window].Average(),5:0.00} gen1 {gen[1][window].Average(),5:0.00} gen2 {gen[2][window].Sum()} in all; " +
+                                  $"entities at game over {entities[window].Min()}-{entities[window].Max()} ({entities[window].Average():0} on average); heap {GC.GetTotalMemory(false) / 1048576.0:0.0} MB; {clock.Elapsed.TotalSeconds:0} s");
+            }
+        }
+        double endMb = LiveMb();
+        int gen2 = gen[2].Skip(WarmMatches).Sum();
+        int span = Math.Min(ReportEvery, (matches - WarmMatches) / 2);
+        double firstMean = entities.Skip(WarmMatches).Take(span).Average(), lastMean = entities.TakeLast(span).Average();
+        Console.WriteLine($"  {wins} won on the clock, {matches - wins} lost; {ticks / (double)matches:0} ticks a match; {clock.Elapsed.TotalSeconds:0} s in all");
+        Console.WriteLine($"  live memory after a full collection: {warmMb:0.0} MB after match {WarmMatches}, {endMb:0.0} MB after match {matches}");
+        Console.WriteLine($"  entities at game over: {firstMean:0} on average over the first {span} warm matches, {lastMean:0} over the last {span}");
+
+        bool flat = endMb <= warmMb + MemoryToleranceMb && lastMean <= firstMean * (1 + EntityTolerance);
+        bool met = gen2 == 0 && flat;
+        Console.WriteLine(met
+            ? $"Targets met: no gen-2 collection after the first {WarmMatches} matches; entities and live memory flat."
+            : $"Targets missed: {gen2} gen-2 collections after the first {WarmMatches} matches; memory {warmMb:0.0} → {endMb:0.0} MB, entities {firstMean:0} → {lastMean:0}.");
+        return met ? 0 : 1;
+    }
+
+    private static double LiveMb() => GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+}

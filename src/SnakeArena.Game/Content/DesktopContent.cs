@@ -42,6 +42,7 @@ public static class DesktopContent
         BuildAttract(host);
         BuildSkinPicker(host, scene, canvas);
         BuildSettings(host);
+        BuildGamepadAndFocus(host);
         canvas.AddComponent<DesktopStartup>();
     }
 
@@ -91,6 +92,30 @@ public static class DesktopContent
                 Restyle(button, CardEdge, QuietText);
                 button.OnClick.AddListener(player.Play);
             }
+    }
+
+    public const string FocusCanvasName = "FocusCanvas";
+
+    /// <summary>The stick on the joystick, and the focus with its ring on a canvas above everything.</summary>
+    private static void BuildGamepadAndFocus(GameHost host)
+    {
+        var joystick = host.World.FindObjectOfType<SnakeArena.Game.Snake.SnakeMoveController>(includeInactive: true);
+        if (joystick != null) joystick.Entity.AddComponent<GamepadSteering>().joystick = joystick;
+        else Log.Error("The scene has no joystick; the gamepad's stick steers nothing.");
+
+        var canvas = UiFactory.Canvas(FocusCanvasName, 40).Entity;
+        var navigator = canvas.AddComponent<FocusNavigator>();
+        var bars = new Image[4];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            var bar = UiFactory.Element(canvas, "FocusRing", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            RectTransform.Of(bar).Pivot = Vector2.Zero;
+            bars[i] = bar.AddComponent<Image>();
+            bars[i].RaycastTarget = false;
+            bars[i].CornerRadius = 0;
+            bars[i].Color = Color.Clear;
+        }
+        navigator.ring = bars;
     }
 
     public const string MusicVolumeName = "MusicVolume";
@@ -343,6 +368,7 @@ public static class DesktopContent
         var cancel = UiFactory.Button(card, "CancelButton", DesktopTexts.Cancel.For(host), new Vector2(0.5f, 0f), new Vector2(190, 76), new Vector2(110, 30), 32);
         Restyle(cancel, QuietFace, QuietText);
         cancel.OnClick.AddListener(() => panel.SetActive(false));
+        cancel.Entity.AddComponent<DefaultFocus>(); // two presses of Enter must not quit
         return panel;
     }
 

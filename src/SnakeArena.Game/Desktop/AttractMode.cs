@@ -116,7 +116,7 @@ public sealed class AttractMode : Component
     private bool ReadInput()
     {
         var input = Host.Input;
-        bool any = input.PointerDown;
+        bool any = input.PointerDown || GamepadSteering.Direction(input.LeftStick) != null;
         foreach (var key in Enum.GetValues<Key>()) any |= input.IsKeyDown(key);
         if (pointerSeen && input.PointerPosition != lastPointer) any = true;
         lastPointer = input.PointerPosition;

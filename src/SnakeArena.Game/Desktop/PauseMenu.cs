@@ -26,6 +26,7 @@ public sealed class PauseMenu : Component
     public Button? startButton;
 
     private bool backWasDown;
+    private bool startWasDown;
     private int startIn = -1;
 
     public bool IsPaused => Host.Pause.IsPaused;
@@ -148,10 +149,22 @@ public sealed class PauseMenu : Component
     private void ReadKeys()
     {
         var input = Host.Input;
-        bool back = input.IsKeyDown(Key.Escape);
+        bool back = input.IsKeyDown(Key.Escape) || input.IsKeyDown(Key.PadB);
+        bool start = input.IsKeyDown(Key.PadStart);
         bool backPressed = back && !backWasDown;
+        bool startPressed = start && !startWasDown;
         backWasDown = back;
-        if (backPressed) Back();
+        startWasDown = start;
+        if (startPressed)
+        {
+            // The gamepad's Start pauses a match and resumes it.
+            if (IsPaused && pausePanel is { ActiveSelf: true }) ResumeMatch();
+            else PauseMatch();
+        }
+        else if (backPressed)
+        {
+            Back();
+        }
     }
 
     /// <summary>What the back key does now: close the panel on top, else pause a match, else ask before quitting from the menu.</summary>

@@ -23,6 +23,8 @@ public sealed class AttractMode : Component
     /// <summary>The caption and the cover that takes every press during a demonstration.</summary>
     public Entity? cover;
 
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
     private float idle;
     private Vector2 lastPointer;
     private bool pointerSeen;
@@ -117,7 +119,7 @@ public sealed class AttractMode : Component
     {
         var input = Host.Input;
         bool any = input.PointerDown || GamepadSteering.Direction(input.LeftStick) != null;
-        foreach (var key in Enum.GetValues<Key>()) any |= input.IsKeyDown(key);
+        foreach (var key in AllKeys) any |= input.IsKeyDown(key);
         if (pointerSeen && input.PointerPosition != lastPointer) any = true;
         lastPointer = input.PointerPosition;
         pointerSeen = true;

@@ -21,6 +21,8 @@ public sealed class FocusNavigator : Component
     public Image[] ring = [];
     public float ringThickness = 4f;
 
+    private static readonly Color RingColor = Color.FromHex("#FFF4D6");
+
     private static readonly Key[] Watched =
     [
         Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter,
@@ -226,7 +228,7 @@ public sealed class FocusNavigator : Component
         var rect = bar.RectTransform;
         rect.AnchoredPosition = at;
         rect.SizeDelta = size;
-        bar.Color = Color.FromHex("#FFF4D6");
+        bar.Color = RingColor;
     }
 }
 

@@ -41,6 +41,7 @@ public sealed class Minimap : Component
     public const float MinSnakeDot = 4f, MaxSnakeDot = 16f;
 
     private static readonly Color Outline = Color.FromHex("#1B2540");
+    private static readonly Color PlayerColor = Color.FromHex("#FFD166");
 
     private readonly List<Image> snakeDots = new(16);
     private readonly List<Image> snakeRings = new(16);
@@ -144,7 +145,7 @@ public sealed class Minimap : Component
         if (playerShown)
         {
             Place(playerRing!, player!.Entity.Position, PlayerDotSize + 4f, Outline);
-            Place(playerDot!, player.Entity.Position, PlayerDotSize, Color.FromHex("#FFD166"));
+            Place(playerDot!, player.Entity.Position, PlayerDotSize, PlayerColor);
         }
         else
         {

@@ -63,6 +63,8 @@ public static class DesktopContent
         var recorder = e.AddComponent<MatchRecorder>();
         var player = e.AddComponent<ReplayPlayer>();
         player.recorder = recorder;
+        recorder.lookHeadNames = Content.Snakes.SnakeLooks.All.Select(l => l.HeadName).ToArray();
+        player.looks = Content.Snakes.SnakeLooks.All.Select(l => new PuppetLook(l.Skin, l.Snout)).ToArray();
         player.puppetRoot = new Entity("ReplayPuppets");
         player.puppetRoot.SetActive(false);
         player.cameraEntity = scene.Camera;

@@ -1,5 +1,4 @@
 using SnakeArena.Engine;
-using SnakeArena.Game.Content.Snakes;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Snake;
 
@@ -20,6 +19,9 @@ public sealed class MatchRecorder : Component
     private readonly Dictionary<Entity, int> looks = new(256);
 
     public MatchRecording Recording { get; } = new(Frames);
+
+    /// <summary>The head template names of the looks, in the order the replay draws the looks.</summary>
+    public string[] lookHeadNames = [];
 
     protected override void LateUpdate()
     {
@@ -71,12 +73,11 @@ public sealed class MatchRecorder : Component
         return look;
     }
 
-    /// <summary>The index in <see cref="SnakeLooks.All"/> of the look whose head template made an entity of this name; 0 if none.</summary>
-    public static int LookIndex(string headName)
+    /// <summary>The index in <see cref="lookHeadNames"/> of the look whose head template made an entity of this name; 0 if none.</summary>
+    public int LookIndex(string headName)
     {
-        var all = SnakeLooks.All;
-        for (int i = 0; i < all.Count; i++)
-            if (headName.StartsWith(all[i].HeadName, StringComparison.Ordinal)) return i;
+        for (int i = 0; i < lookHeadNames.Length; i++)
+            if (headName.StartsWith(lookHeadNames[i], StringComparison.Ordinal)) return i;
         return 0;
     }
 }

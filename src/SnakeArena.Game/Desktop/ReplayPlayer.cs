@@ -1,6 +1,5 @@
 using System.Numerics;
 using SnakeArena.Engine;
-using SnakeArena.Game.Content.Snakes;
 
 namespace SnakeArena.Game.Desktop;
 
@@ -24,6 +23,9 @@ public sealed class ReplayPlayer : Component
     public const int HoldTicks = 45;
 
     public MatchRecorder? recorder;
+
+    /// <summary>The colours of each look, in the recorder's order of looks.</summary>
+    public PuppetLook[] looks = [];
 
     /// <summary>Where the stand-ins live; switched off outside a replay.</summary>
     public Entity? puppetRoot;
@@ -127,7 +129,8 @@ public sealed class ReplayPlayer : Component
             }
             var headPosition = next is { } n ? Vector3.Lerp(snake.HeadPosition, n.HeadPosition, blend) : snake.HeadPosition;
             var headRotation = next is { } m ? Quaternion.Slerp(snake.HeadRotation, m.HeadRotation, blend) : snake.HeadRotation;
-            puppet.Place(SnakeLooks.All[Math.Clamp(snake.Look, 0, SnakeLooks.All.Count - 1)], snake.Scale, headPosition, headRotation, snake.SegmentCount,
+            var look = looks.Length > 0 ? looks[Math.Clamp(snake.Look, 0, looks.Length - 1)] : new PuppetLook(Color.White, Color.White);
+            puppet.Place(look, snake.Scale, headPosition, headRotation, snake.SegmentCount,
                 k => next is { } o ? Vector3.Lerp(rec.Segment(frame, snake, k), rec.Segment(frame + 1, o, k), blend) : rec.Segment(frame, snake, k));
             if (snake.IsPlayer && cameraEntity != null) cameraEntity.Position = headPosition + cameraOffset;
         }
@@ -202,7 +205,7 @@ public sealed class ReplayPlayer : Component
         public readonly Entity Head;
         public readonly List<MeshRenderer> Segments = new();
         private readonly MeshRenderer skull, snout;
-        private SnakeLook? look;
+        private PuppetLook? look;
 
         public int ShownSegments { get; private set; }
 
@@ -219,9 +222,9 @@ public sealed class ReplayPlayer : Component
             }
         }
 
-        public void Place(SnakeLook snakeLook, float scale, Vector3 headPosition, Quaternion headRotation, int segments, Func<int, Vector3> segmentAt)
+        public void Place(PuppetLook snakeLook, float scale, Vector3 headPosition, Quaternion headRotation, int segments, Func<int, Vector3> segmentAt)
         {
-            if (!ReferenceEquals(look, snakeLook))
+            if (look != snakeLook)
             {
                 look = snakeLook;
                 skull.Color = snakeLook.Skin;
@@ -265,3 +268,6 @@ public sealed class ReplayPlayer : Component
         }
     }
 }
+
+/// <summary>The colours a stand-in snake of a look is drawn in.</summary>
+public readonly record struct PuppetLook(Color Skin, Color Snout);

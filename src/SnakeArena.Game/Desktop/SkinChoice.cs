@@ -1,6 +1,5 @@
 using System.Globalization;
 using SnakeArena.Engine;
-using SnakeArena.Game.Content.Snakes;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Progression;
 
@@ -15,6 +14,9 @@ namespace SnakeArena.Game.Desktop;
 public sealed class SkinChoice : Component
 {
     public const string Prefix = "Normal_";
+
+    /// <summary>The looks the stored format names, "Normal_1" to "Normal_6".</summary>
+    public const int LookCount = 6;
 
     public static readonly DesktopText[] LookNames =
     [
@@ -33,7 +35,7 @@ public sealed class SkinChoice : Component
         var digits = stored.AsSpan(Prefix.Length);
         if (digits.Length == 0 || digits.Length > 2 || digits[0] == '0') return 0;
         if (!int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) return 0;
-        if (number < 1 || number > SnakeLooks.All.Count) return 0;
+        if (number < 1 || number > LookCount) return 0;
         known = true;
         return number - 1;
     }
@@ -41,15 +43,15 @@ public sealed class SkinChoice : Component
     /// <summary>The stored value of the look of index <paramref name="index"/>.</summary>
     public static string StoredName(int index) => Prefix + (index + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The look the stored value names, with a warning when it names none (the value itself is left as it is).</summary>
-    public static SnakeLook LookFor(GameHost host)
+    /// <summary>The index of the look the stored value names, with a warning when it names none (the value itself is left as it is).</summary>
+    public static int LookFor(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         string stored = host.Prefs.GetString(PlayerPrefsKeys.CurrentSkin, PlayerPrefsManager.DefaultSkin);
         int index = IndexOf(stored, out bool known);
         if (!known)
-            Log.Warning($"The stored look \"{stored}\" is not one of \"{StoredName(0)}\" to \"{StoredName(SnakeLooks.All.Count - 1)}\"; the snake wears the first look.");
-        return SnakeLooks.All[index];
+            Log.Warning($"The stored look \"{stored}\" is not one of \"{StoredName(0)}\" to \"{StoredName(LookCount - 1)}\"; the snake wears the first look.");
+        return index;
     }
 
     /// <summary>The look the player wears now.</summary>
@@ -67,7 +69,7 @@ public sealed class SkinChoice : Component
     /// <summary>Wears look <paramref name="index"/>: stored, and the scene reloaded with the picker open again. The menu only.</summary>
     public void Choose(int index)
     {
-        if (index < 0 || index >= SnakeLooks.All.Count) return;
+        if (index < 0 || index >= LookCount) return;
         if (GameManager.instance is { isGameStart: true }) return;
         if (index == Current) return;
         var prefs = PlayerPrefsManager.instance;

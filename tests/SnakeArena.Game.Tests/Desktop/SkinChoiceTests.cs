@@ -29,6 +29,7 @@ public sealed class SkinChoiceTests
         Assert.Equal(index, SkinChoice.IndexOf(stored, out bool isKnown));
         Assert.Equal(known, isKnown);
         if (known) Assert.Equal(stored, SkinChoice.StoredName(index));
+        Assert.Equal(SkinChoice.LookCount, SnakeLooks.All.Count); // every stored name has a look to wear
     }
 
     private static string PlayerHeadName(MenuScene scene) => scene.Match.playerHead!.Name;

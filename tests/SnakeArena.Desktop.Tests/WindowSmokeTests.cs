@@ -219,8 +219,9 @@ public sealed class WindowSmokeTests : IDisposable
         }
         var log = Path.Combine(folder, "game.log");
         // xdotool's click sends the press and the release at once: both land inside one frame.
+        // The loading overlay covers the menu for about 1.4 s after the scene loads; the click comes after it.
         var script = $"dotnet '{GameDll}' --seed 1 --prefs '{Path.Combine(folder, "prefs.json")}' > '{log}' 2>&1 & pid=$!; "
-                   + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.1; done; sleep 0.5; "
+                   + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.1; done; sleep 2.5; "
                    + "xdotool mousemove 640 560 click 1; "
                    + $"for i in $(seq 1 100); do grep -q 'changeState(2)' '{log}' && break; sleep 0.1; done; "
                    + "kill -TERM $pid; wait $pid";
@@ -229,5 +230,34 @@ public sealed class WindowSmokeTests : IDisposable
         var output = File.ReadAllText(log);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}\n{output}");
         Assert.Contains("Constant: changeState(2)", output);
+    }
+
+    [Fact]
+    public void A_failure_outside_the_components_saves_the_progress_and_leaves_a_crash_report()
+    {
+        var xvfb = XvfbRun();
+        if (xvfb == null)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") == null, "xvfb-run is missing on the CI machine.");
+            return;
+        }
+        var shots = Path.Combine(folder, "shots");
+        Directory.CreateDirectory(shots);
+        var prefs = Path.Combine(folder, "prefs.json");
+        var state = Path.Combine(folder, "state");
+        var log = Path.Combine(folder, "game.log");
+        // The screenshot's folder is fine when the run starts and a file by the time the picture is due.
+        var script = $"XDG_STATE_HOME='{state}' dotnet '{GameDll}' --seed 1 --autoplay --prefs '{prefs}' --screenshot '{shots}/end.png' --frames 400 > '{log}' 2>&1 & pid=$!; "
+                   + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.05; done; "
+                   + $"rmdir '{shots}' && touch '{shots}'; wait $pid";
+        var (code, stdout, stderr) = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script });
+
+        var output = File.ReadAllText(log);
+        Assert.True(code == 1, $"exit {code}\n{stdout}\n{stderr}\n{output}");
+        var report = Assert.Single(Directory.GetFiles(Path.Combine(state, "snake-arena"), "crash-*.txt"));
+        Assert.Contains($"The game stopped on an unexpected error; the details are in {report}.", output);
+        Assert.DoesNotContain("   at ", output); // no stack dump on the console
+        Assert.Contains("Exception", File.ReadAllText(report));
+        Assert.True(File.Exists(prefs), "the progress was not saved on the way out");
     }
 }

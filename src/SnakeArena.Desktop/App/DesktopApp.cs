@@ -63,9 +63,14 @@ public sealed class DesktopApp
         }
     }
 
-    /// <summary>The channel given on the command line, else the one that gives the language chosen in the settings.</summary>
+    /// <summary>
+    /// The channel of this launch: --channel or --lang when given, else the language chosen in
+    /// the settings, else the one the system's locale gives.
+    /// </summary>
     private static string LaunchChannel(DesktopOptions options, PreferencesStore prefs) =>
-        DesktopSettings.LaunchChannel(prefs, options.ChannelGiven ? options.Channel : null);
+        !options.ChannelGiven && options.Lang == null && DesktopSettings.LaunchChannel(prefs) is { } chosen
+            ? chosen
+            : options.ResolveChannel(Environment.GetEnvironmentVariable);
 
     public static int RunHeadless(DesktopOptions options)
     {
@@ -81,7 +86,7 @@ public sealed class DesktopApp
                 GameBootstrap.Install(host);
                 if (options.Autoplay) AutoPilot.EnableAutoplay(host);
                 if (options.NoCulling) VisibilityManager.SetCulling(host, false);
-                host.Start(GameBootstrap.FirstScene);
+                GameBootstrap.StartLaunch(host);
                 int frames = options.Frames!.Value;
                 var watch = Stopwatch.StartNew();
                 for (int i = 0; i < frames && !host.QuitRequested; i++) host.Tick();
@@ -160,7 +165,7 @@ public sealed class DesktopApp
             GameBootstrap.Install(host);
             if (options.Autoplay) AutoPilot.EnableAutoplay(host);
             if (options.NoCulling) VisibilityManager.SetCulling(host, false);
-            host.Start(GameBootstrap.FirstScene);
+            GameBootstrap.StartLaunch(host);
             exitCode = Loop(host, sdk, () => quit || Volatile.Read(ref stopRequested.Value));
         }
         finally

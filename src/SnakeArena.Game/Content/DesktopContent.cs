@@ -86,14 +86,18 @@ public static class DesktopContent
         overlay.SetActive(false);
         player.overlay = overlay;
 
-        foreach (var panelName in new[] { MatchFlowContent.ResurrectionPanelName, MatchFlowContent.GameOverPanelName })
-            foreach (var panel in host.World.FindAllNamed(panelName))
-            {
-                var card = panel.FindChild("CardEdge")?.FindChild("Card") ?? panel;
-                var button = UiFactory.Button(card, ReplayButtonName, DesktopTexts.Replay.For(host), new Vector2(1f, 1f), new Vector2(120, 52), new Vector2(-14, -14), 26);
-                Restyle(button, CardEdge, QuietText);
-                button.OnClick.AddListener(player.Play);
-            }
+        // Below the revival offer's card (its title fills the card's width), in the game-over card's top right corner.
+        foreach (var panel in host.World.FindAllNamed(MatchFlowContent.ResurrectionPanelName))
+            ReplayButton(host, panel, player, new Vector2(0.5f, 0.5f), new Vector2(180, 56), new Vector2(0, -262));
+        foreach (var panel in host.World.FindAllNamed(MatchFlowContent.GameOverPanelName))
+            ReplayButton(host, panel.FindChild("CardEdge")?.FindChild("Card") ?? panel, player, new Vector2(1f, 1f), new Vector2(120, 52), new Vector2(-14, -14));
+    }
+
+    private static void ReplayButton(GameHost host, Entity parent, ReplayPlayer player, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var button = UiFactory.Button(parent, ReplayButtonName, DesktopTexts.Replay.For(host), anchor, size, offset, 26);
+        Restyle(button, CardEdge, QuietText);
+        button.OnClick.AddListener(player.Play);
     }
 
     public const string FocusCanvasName = "FocusCanvas";

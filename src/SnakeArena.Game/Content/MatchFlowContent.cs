@@ -83,7 +83,7 @@ public static class MatchFlowContent
     /// host SDK bridge with its reward receiver, and, while the start-up does not make them,
     /// the resource catalogue and the preferences manager. Later loads find them and add none.
     /// </summary>
-    private static void EnsureRunServices(GameHost host)
+    internal static void EnsureRunServices(GameHost host)
     {
         if (RewardNode.instance == null)
         {
@@ -116,14 +116,15 @@ public static class MatchFlowContent
         var card = Card(panel, new Vector2(600, 420));
 
         Title(card, "复活机会");
-        UiFactory.Label(card, "Hint", "观看一段视频，立即原地复活", 28, Muted, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(540, 40), new Vector2(0, -102));
+        // Room for two lines: the English offer is twice as long as the Chinese.
+        UiFactory.Label(card, "Hint", "观看一段视频，立即原地复活", 24, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(540, 56), new Vector2(0, -96)).Wrap = true;
 
         var seconds = UiFactory.Label(card, "CountdownText", "5", 96, Accent, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(200, 100), new Vector2(0, 8));
+            new Vector2(0.5f, 0.5f), new Vector2(200, 100), new Vector2(0, -2));
         seconds.Bold = true;
 
-        var track = UiFactory.Panel(card, "CountdownTrack", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(460, 26), new Vector2(0, -58));
+        var track = UiFactory.Panel(card, "CountdownTrack", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(460, 26), new Vector2(0, -70));
         track.RaycastTarget = false;
         var fill = UiFactory.Panel(track.Entity, "CountdownFill", FillFace, new Vector2(0.5f, 0.5f), new Vector2(448, 14), Vector2.Zero);
         fill.RaycastTarget = false;
@@ -132,9 +133,9 @@ public static class MatchFlowContent
         fill.FillOrigin = 0;
         fill.FillAmount = 0f;
 
-        var accept = UiFactory.Button(card, "ResurrectionButton", "看视频复活", new Vector2(0.5f, 0f), new Vector2(280, 84), new Vector2(-95, 36), 34);
+        var accept = UiFactory.Button(card, "ResurrectionButton", "看视频复活", new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(-100, 36), 32);
         accept.OnClick.AddListener(match.Resurrection);
-        var decline = UiFactory.Button(card, "NoResurrectionButton", "放弃", new Vector2(0.5f, 0f), new Vector2(170, 84), new Vector2(150, 36), 32);
+        var decline = UiFactory.Button(card, "NoResurrectionButton", "放弃", new Vector2(0.5f, 0f), new Vector2(180, 84), new Vector2(160, 36), 30);
         Restyle(decline, QuietFace, QuietText);
         decline.OnClick.AddListener(match.NoResurrection);
 
@@ -178,11 +179,11 @@ public static class MatchFlowContent
     /// <summary>A caption over a large value, centred at <paramref name="x"/> from the card's middle, under the title.</summary>
     private static (Text Caption, Text Value) Stat(Entity card, string name, string caption, string valueName, string value, float x)
     {
-        var box = UiFactory.Element(card, name, new Vector2(0.5f, 1f), new Vector2(160, 100), new Vector2(x, -96));
-        var captionText = UiFactory.Label(box, "Caption", caption, 24, Muted, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(160, 32), Vector2.Zero);
+        var box = UiFactory.Element(card, name, new Vector2(0.5f, 1f), new Vector2(170, 100), new Vector2(x, -96));
+        var captionText = UiFactory.Label(box, "Caption", caption, 22, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(170, 32), Vector2.Zero);
         var label = UiFactory.Label(box, valueName, value, 46, Accent, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0f), new Vector2(160, 62), Vector2.Zero);
+            new Vector2(0.5f, 0f), new Vector2(170, 62), Vector2.Zero);
         label.Bold = true;
         return (captionText, label);
     }
@@ -207,8 +208,8 @@ public static class MatchFlowContent
         var panel = Backdrop(canvas, RewardPanelName);
         var card = Card(panel, new Vector2(600, 420));
         Title(card, "免费奖励");
-        UiFactory.Label(card, "Body", "观看一段视频即可领取", 30, Muted, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(540, 60), new Vector2(0, 10));
+        UiFactory.Label(card, "Body", "观看一段视频即可领取", 28, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(540, 64), new Vector2(0, 10)).Wrap = true;
         confirm = UiFactory.Button(card, "GetRewardYes", "观看视频", new Vector2(0.5f, 0f), new Vector2(260, 84), new Vector2(-90, 36), 34);
         var closeButton = UiFactory.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(170, 84), new Vector2(150, 36), 32);
         Restyle(closeButton, QuietFace, QuietText);

@@ -86,18 +86,19 @@ public static class DesktopSettings
     }
 
     /// <summary>
-    /// The channel a launch reports: the one given on the command line, else the one that gives
-    /// the language the player chose (an unknown stored choice is ignored with a warning).
+    /// The channel that gives the language the player chose for the next launch, or null when
+    /// none is chosen (an unknown stored choice is ignored with a warning); what the command
+    /// line gives wins over it.
     /// </summary>
-    public static string LaunchChannel(PreferencesStore prefs, string? givenChannel)
+    public static string? LaunchChannel(PreferencesStore prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        if (givenChannel != null) return givenChannel;
+        if (!prefs.HasKey(LanguageKey)) return null;
         string chosen = prefs.GetString(LanguageKey, "");
         if (chosen == "en") return EnglishChannel;
-        if (chosen != "zh" && prefs.HasKey(LanguageKey))
-            Log.Warning($"The stored \"{LanguageKey}\" \"{chosen}\" is neither \"zh\" nor \"en\"; the launch keeps the default channel.");
-        return ChineseChannel;
+        if (chosen == "zh") return ChineseChannel;
+        Log.Warning($"The stored \"{LanguageKey}\" \"{chosen}\" is neither \"zh\" nor \"en\"; the launch takes its language from the command line or the system.");
+        return null;
     }
 }
 

@@ -69,11 +69,13 @@ public sealed class MenuPanelsTests
         var caption = scene.Ladder.rewardButtonText!;
         scene.Ui.OpenOrCloseLeaderboards(true);
         scene.Host.Tick();
+        var coin = button.Entity.FindChild("Coin")!.FindChild("CoinRim")!.GetComponent<Image>()!;
         Assert.Equal((MenuStyle.UnusableFace, MenuStyle.UnusableText), (face.Color, caption.Color));
+        Assert.True(coin.Color.A < MenuStyle.CoinRim.A);
 
         button.Interactable = true;
         scene.Host.Tick();
-        Assert.Equal((Palette.ButtonFace, Palette.ButtonText), (face.Color, caption.Color));
+        Assert.Equal((Palette.ButtonFace, Palette.ButtonText, MenuStyle.CoinRim), (face.Color, caption.Color, coin.Color));
     }
 
     [Fact]

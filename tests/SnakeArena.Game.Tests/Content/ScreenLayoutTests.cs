@@ -55,8 +55,9 @@ public sealed class ScreenLayoutTests
 
     /// <summary>
     /// Each canvas as it loads and with each of its hidden panels shown on its own (a panel
-    /// being an element that is hidden while everything above it is shown): whatever other
-    /// parts of the game add to a canvas is checked too.
+    /// being an element that is hidden while everything above it is shown; one lying over most
+    /// of a shown sibling shows in its place): whatever other parts of the game add to a canvas
+    /// is checked too.
     /// </summary>
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -74,8 +75,13 @@ public sealed class ScreenLayoutTests
             foreach (var panel in HiddenPanels(root))
             {
                 panel.SetActive(true);
+                // A hidden element over most of a shown sibling is its alternative (a picture or
+                // its caption): it shows in that sibling's place, so the sibling goes meanwhile.
+                var replaced = Replaced(panel);
+                foreach (var sibling in replaced) sibling.SetActive(false);
                 host.RunTicks(1);
                 faults.AddRange(LayoutAudit.Check(canvas).Select(f => $"{root.Name} with {panel.Name}: {f}"));
+                foreach (var sibling in replaced) sibling.SetActive(true);
                 panel.SetActive(false);
             }
             root.SetActive(wasShown);
@@ -143,6 +149,22 @@ public sealed class ScreenLayoutTests
         Assert.Contains(faults, f => f.Contains("Left", StringComparison.Ordinal) && f.Contains("overlaps TestCanvas/Right", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("Tiny", StringComparison.Ordinal) && f.Contains("too small", StringComparison.Ordinal));
         Assert.Contains(faults, f => f.Contains("Long", StringComparison.Ordinal) && f.Contains("across", StringComparison.Ordinal));
+    }
+
+    private static List<Entity> Replaced(Entity shown)
+    {
+        var replaced = new List<Entity>();
+        if (shown.Parent == null || shown.GetComponent<RectTransform>() is not { } own) return replaced;
+        var a = own.GetScreenRect();
+        foreach (var sibling in shown.Parent.Children)
+        {
+            if (sibling == shown || !sibling.ActiveSelf || sibling.GetComponent<RectTransform>() is not { } rect) continue;
+            var b = rect.GetScreenRect();
+            float w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin);
+            float h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin);
+            if (w > 0 && h > 0 && w * h >= 0.5f * MathF.Min(a.Width * a.Height, b.Width * b.Height)) replaced.Add(sibling);
+        }
+        return replaced;
     }
 
     /// <summary>Elements hidden while every element above them, up to the canvas, is shown.</summary>

@@ -68,7 +68,7 @@ public sealed class DesktopSettingsTests : IDisposable
             Assert.True(DesktopSettings.FullScreen(prefs));
             Assert.Equal(0, prefs.GetInt(Minimap.PrefsKey));
             Assert.Equal("en", DesktopSettings.Language(prefs));
-            Assert.Equal(DesktopSettings.EnglishChannel, DesktopSettings.LaunchChannel(prefs, null));
+            Assert.Equal(DesktopSettings.EnglishChannel, DesktopSettings.LaunchChannel(prefs));
             Assert.Equal(0.35f, again.Host.Audio.MusicVolume, 3);
             Assert.True(WindowRequests.Of(again.Host).TakeFullScreen()); // the window goes full screen at the launch
             again.Ui.OpenOrCloseSettingPanel(true);
@@ -107,18 +107,16 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "oppo", "oppo")]
-    [InlineData("en", "none", "none")]   // a channel given on the command line wins
-    [InlineData("en", null, "overseas")]
-    [InlineData("zh", null, "none")]
-    [InlineData(null, null, "none")]
-    [InlineData("fr", null, "none")]
-    public void The_next_launch_reports_the_channel_of_the_chosen_language(string? chosen, string? given, string channel)
+    [InlineData("en", "overseas")]
+    [InlineData("zh", "none")]
+    [InlineData(null, null)]   // no choice: the command line or the system decides
+    [InlineData("fr", null)]
+    public void The_next_launch_reports_the_channel_of_the_chosen_language(string? chosen, string? channel)
     {
         using var capture = Log.Capture();
         var prefs = PreferencesStore.InMemory();
         if (chosen != null) prefs.SetString(DesktopSettings.LanguageKey, chosen);
-        Assert.Equal(channel, DesktopSettings.LaunchChannel(prefs, given));
+        Assert.Equal(channel, DesktopSettings.LaunchChannel(prefs));
         Assert.Equal(chosen == "fr", capture.Entries.Any(e => e.Level == LogLevel.Warning));
     }
 

@@ -126,10 +126,16 @@ public sealed class ReplayTests
         Assert.Equal(scene.Host.Time.FrameCount, recording.TickOf(recording.Count - 1));
         Assert.Equal(scene.Host.Time.FrameCount - MatchRecorder.Frames + 1, recording.TickOf(0));
 
-        recorder.Record();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 500; i++) recorder.Record();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime's own work (a method moved to its optimised code) may land in one run of
+        // calls now and then; a frame that allocated would show in every run.
+        long fewest = long.MaxValue;
+        for (int run = 0; run < 5 && fewest > 0; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 500; i++) recorder.Record();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Raylib_cs;
 using SnakeArena.Desktop.Drawing;
 using SnakeArena.Engine;
 using SnakeArena.Game.Content;
+using SnakeArena.Game.Desktop;
 using SnakeArena.Game.Shell;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
@@ -62,11 +63,20 @@ public sealed class DesktopApp
         }
     }
 
+    /// <summary>
+    /// The channel of this launch: --channel or --lang when given, else the language chosen in
+    /// the settings, else the one the system's locale gives.
+    /// </summary>
+    private static string LaunchChannel(DesktopOptions options, PreferencesStore prefs) =>
+        !options.ChannelGiven && options.Lang == null && DesktopSettings.LaunchChannel(prefs) is { } chosen
+            ? chosen
+            : options.ResolveChannel(Environment.GetEnvironmentVariable);
+
     public static int RunHeadless(DesktopOptions options)
     {
         var prefs = OpenProgress(options, Console.Error, out int refused);
         if (prefs == null) return refused;
-        var sdk = new DesktopHostSdk(options.ResolveChannel(Environment.GetEnvironmentVariable), options.Age);
+        var sdk = new DesktopHostSdk(LaunchChannel(options, prefs), options.Age);
         _ = new SaveFailureNotice(prefs, sdk);
         CrashGuard.Protect(prefs);
         try
@@ -134,7 +144,7 @@ public sealed class DesktopApp
         Raylib.SetTargetFPS(pacing.TargetFps);
 
         bool quit = false;
-        var sdk = new DesktopHostSdk(options.ResolveChannel(Environment.GetEnvironmentVariable), options.Age, () => quit = true);
+        var sdk = new DesktopHostSdk(LaunchChannel(options, prefs), options.Age, () => quit = true);
         _ = new SaveFailureNotice(prefs, sdk);
         CrashGuard.Protect(prefs);
         // Ctrl+C in the terminal or a polite kill ends the loop like closing the window, so the
@@ -180,10 +190,12 @@ public sealed class DesktopApp
         double accumulator = 0;
         int? fixedFrames = options.Frames;
         var figures = new FrameFigures(culling: !options.NoCulling);
+        bool wasFocused = Raylib.IsWindowFocused();
 
         while (!Raylib.WindowShouldClose() && !quit() && !host.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            if (WindowRequests.Of(host).TakeFullScreen() is bool full && full != Raylib.IsWindowFullscreen()) ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats = !stats;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.Screen.Resize(width, height, Raylib.IsWindowFullscreen());
@@ -191,6 +203,9 @@ public sealed class DesktopApp
                 Log.Info($"The window keeps its size; a resolution of {wanted.Width} x {wanted.Height} was asked for.");
 
             input.Poll(width, height);
+            bool focused = Raylib.IsWindowFocused();
+            if (wasFocused && !focused) host.Pause.ReportFocusLost(); // a match pauses when the player switches away
+            wasFocused = focused;
 
             if (fixedFrames != null)
             {

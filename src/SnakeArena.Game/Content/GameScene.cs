@@ -39,6 +39,7 @@ public static class GameScene
         LeaderboardContent.Build(host, scene);
         ProgressionContent.Build(host, scene);
         ShellButtonsContent.Build(host, scene);
+        DesktopContent.Build(host, scene);
 
         // Last: every label the parts made shows in the player's language.
         TranslatedLabel.FollowAll(host);

@@ -109,9 +109,3 @@ public sealed class RenderWorld
         }
     }
 }
-
-/// <summary>A component that knows its place in a <see cref="RenderWorld"/> list (−1: not listed).</summary>
-internal interface IRenderMember
-{
-    int RenderIndex { get; set; }
-}

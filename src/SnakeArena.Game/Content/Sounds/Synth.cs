@@ -1,21 +1,5 @@
 namespace SnakeArena.Game.Content.Sounds;
 
-/// <summary>The voices a sound is drawn with.</summary>
-internal enum Voice
-{
-    /// <summary>A pure tone.</summary>
-    Sine,
-
-    /// <summary>A tone with a soft second and third partial, rounder than a sine.</summary>
-    Warm,
-
-    /// <summary>A bell: partials at 1, 2 and 3 times the pitch, the upper ones dying faster.</summary>
-    Bell,
-
-    /// <summary>Low-passed noise: a thud or a crunch, not a hiss.</summary>
-    Noise,
-}
-
 /// <summary>
 /// A small additive synthesiser writing into a float buffer (full scale ±1). Every note has
 /// an attack ramp, an exponential decay and a raised-cosine release that reaches exactly zero

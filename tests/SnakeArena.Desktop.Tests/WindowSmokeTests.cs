@@ -46,6 +46,20 @@ public sealed class WindowSmokeTests : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Runs a shell script under a virtual display and gives the script's own exit code: xvfb-run
+    /// can fail its own clean-up on a busy machine (exit 5) after the game has ended well.
+    /// </summary>
+    private (int Code, string Out, string Err) RunInDisplay(string xvfb, string script)
+    {
+        var exitFile = Path.Combine(folder, "script.exit");
+        File.Delete(exitFile);
+        var (code, stdout, stderr) = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", $"{script}; echo $? > '{exitFile}'" });
+        if (File.Exists(exitFile) && int.TryParse(File.ReadAllText(exitFile).Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var own))
+            code = own;
+        return (code, stdout, stderr);
+    }
+
     [Fact]
     public void The_window_draws_the_game_scene_into_a_screenshot()
     {
@@ -57,11 +71,8 @@ public sealed class WindowSmokeTests : IDisposable
             return;
         }
         var shot = Path.Combine(folder, "game.png");
-        var (code, stdout, stderr) = Run(xvfb, new[]
-        {
-            "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll,
-            "--screenshot", shot, "--frames", "20", "--seed", "1", "--prefs", Path.Combine(folder, "prefs.json"),
-        });
+        var (code, stdout, stderr) = RunInDisplay(xvfb,
+            $"dotnet '{GameDll}' --screenshot '{shot}' --frames 20 --seed 1 --prefs '{Path.Combine(folder, "prefs.json")}'");
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
 
@@ -99,7 +110,7 @@ public sealed class WindowSmokeTests : IDisposable
         var script = $"dotnet '{GameDll}' --seed 1 --prefs '{prefs}' > '{log}' 2>&1 & pid=$!; "
                    + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.1; done; "
                    + "kill -TERM $pid; wait $pid";
-        var (code, stdout, stderr) = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script });
+        var (code, stdout, stderr) = RunInDisplay(xvfb, script);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}\n{File.ReadAllText(log)}");
         Assert.True(File.Exists(prefs), "the preferences were not saved when the game was asked to stop");
     }
@@ -225,7 +236,7 @@ public sealed class WindowSmokeTests : IDisposable
                    + "xdotool mousemove 640 560 click 1; "
                    + $"for i in $(seq 1 100); do grep -q 'changeState(2)' '{log}' && break; sleep 0.1; done; "
                    + "kill -TERM $pid; wait $pid";
-        var (code, stdout, stderr) = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script });
+        var (code, stdout, stderr) = RunInDisplay(xvfb, script);
 
         var output = File.ReadAllText(log);
         Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}\n{output}");
@@ -250,7 +261,7 @@ public sealed class WindowSmokeTests : IDisposable
         var script = $"XDG_STATE_HOME='{state}' dotnet '{GameDll}' --seed 1 --autoplay --prefs '{prefs}' --screenshot '{shots}/end.png' --frames 400 > '{log}' 2>&1 & pid=$!; "
                    + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.05; done; "
                    + $"rmdir '{shots}' && touch '{shots}'; wait $pid";
-        var (code, stdout, stderr) = Run(xvfb, new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script });
+        var (code, stdout, stderr) = RunInDisplay(xvfb, script);
 
         var output = File.ReadAllText(log);
         Assert.True(code == 1, $"exit {code}\n{stdout}\n{stderr}\n{output}");

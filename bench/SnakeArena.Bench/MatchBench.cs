@@ -13,9 +13,11 @@ namespace SnakeArena.Bench;
 /// computer snakes' set-up) is left out of the allocation figure.
 /// </summary>
 /// <remarks>
-/// The match is played twice with the same seed in one process and the second is judged:
-/// the first pays for compiling every code path once, which a player meets once per run
-/// and not once per match. Its figures are printed for reference.
+/// The match is played four times with the same seed in one process and the last is judged:
+/// the first pays for compiling every code path once, and the runtime goes on recompiling hot
+/// paths at a higher tier for a while, which a player meets once per run and not once per
+/// match. The methods compiled during each match are printed: they fall from about two thousand
+/// in the first to about a hundred, and the figures of the later matches agree.
 /// </remarks>
 public static class MatchBench
 {
@@ -28,18 +30,25 @@ public static class MatchBench
     private const double TargetMedianMs = 0.3;
     private const double TargetBytesPerTick = 1024;
 
+    private const int Matches = 4;
+
     private sealed record MatchRun(long[] Samples, long AllocatedAfterFirstSecond, int TicksAfterFirstSecond,
-        int Gen0, int Gen1, int Gen2, bool Over, bool Won, int StartTick, int OverTick, int Entities, float PlayerLevel);
+        int Gen0, int Gen1, int Gen2, bool Over, bool Won, int StartTick, int OverTick, int Entities, float PlayerLevel,
+        long MethodsCompiled, double CompileMs);
 
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
-        var cold = Play();
-        var warm = Play();
+        // The same match again, four times in all: tiering up goes on for a while after the first
+        // match; the compile counts printed for each match show it tailing off, and the last is judged.
+        var runs = new List<MatchRun>();
+        for (int i = 0; i < Matches; i++) runs.Add(Play());
+        var warm = runs[^1];
 
         Console.WriteLine($"Autoplay match, seed {Seed}, headless: menu, start at tick {warm.StartTick}, game over at tick {warm.OverTick}, then {TicksAfterOver} ticks of the game-over panel");
-        Report("first match (cold: compiles every path)", cold);
-        Report("second match (judged)", warm);
+        for (int i = 0; i < runs.Count - 1; i++)
+            Report(i == 0 ? "match 1 (cold: compiles every path)" : $"match {i + 1} (warming up)", runs[i]);
+        Report($"match {runs.Count} (judged)", warm);
 
         double median = Ms(Samples.Percentile(warm.Samples, 0.5)), p99 = Ms(Samples.Percentile(warm.Samples, 0.99));
         double perTick = (double)warm.AllocatedAfterFirstSecond / Math.Max(1, warm.TicksAfterFirstSecond);
@@ -57,6 +66,7 @@ public static class MatchBench
         Console.WriteLine($"    tick median {Ms(Samples.Percentile(run.Samples, 0.5)):0.000} ms, p90 {Ms(Samples.Percentile(run.Samples, 0.9)):0.000} ms, p99 {Ms(Samples.Percentile(run.Samples, 0.99)):0.000} ms, max {Ms(run.Samples.Max()):0.000} ms over {run.Samples.Length} ticks");
         Console.WriteLine($"    allocated after the first second {perTick:0} bytes a tick on average ({run.AllocatedAfterFirstSecond / 1024.0:0} KB in {run.TicksAfterFirstSecond} ticks); collections gen0 {run.Gen0}, gen1 {run.Gen1}, gen2 {run.Gen2}");
         Console.WriteLine($"    match over: {run.Over} ({(run.Won ? "clock ran out" : "player lost")}), player level {run.PlayerLevel:0.0}, {run.Entities} entities at the end");
+        Console.WriteLine($"    methods compiled during the match {run.MethodsCompiled} ({run.CompileMs:0} ms of compiling)");
     }
 
     private static MatchRun Play()
@@ -70,6 +80,10 @@ public static class MatchBench
             AutoPilot.EnableAutoplay(host);
             host.Start(GameBootstrap.FirstScene);
 
+            // Methods the runtime compiled (first compiles and recompiles at a higher tier) during the
+            // match: near none in a warm run, which is how the judged run is known to be warm.
+            long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var compileBefore = System.Runtime.JitInfo.GetCompilationTime();
             var samples = new List<long>(MaxTicks);
             long allocated = 0;
             int counted = 0, afterOver = 0, startTick = -1, overTick = -1;
@@ -92,9 +106,12 @@ public static class MatchBench
             }
             var match = GameManager.instance;
             float level = match?.playerSnakeStateManager?.currentSnakeLevel ?? 0f;
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
+            double compileMs = (System.Runtime.JitInfo.GetCompilationTime() - compileBefore).TotalMilliseconds;
             return new MatchRun(samples.ToArray(), allocated, counted,
                 GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
-                match is { isGameOver: true }, match is { isWin: true }, startTick, overTick, host.World.EntityCount, level);
+                match is { isGameOver: true }, match is { isWin: true }, startTick, overTick, host.World.EntityCount, level,
+                compiled, compileMs);
         }
         finally
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SnakeArena.Engine;
 using SnakeArena.Game.Match;
+using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Bench;
 
@@ -27,6 +28,9 @@ public static class ScaleBench
     private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
     private const int MinWarmUpTicks = 120;
 
+    // The camera's culling switched off (a measuring aid, to see its share).
+    private static bool noCulling;
+
     public sealed record Result(int Snakes, int Segments, double SetUpMs, long SetUpBytes, int WarmUpTicks,
         long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning)
     {
@@ -40,7 +44,8 @@ public static class ScaleBench
     {
         Log.ToConsole = false;
         bool allocations = args.Contains("--allocations");
-        args = args.Where(a => a != "--allocations").ToArray();
+        noCulling = args.Contains("--no-culling");
+        args = args.Where(a => a is not "--allocations" and not "--no-culling").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
         {
@@ -49,7 +54,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--allocations]  (SNAKES ≥ 1, SEGMENTS ≥ 4)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4)");
             return 2;
         }
 
@@ -95,7 +100,7 @@ public static class ScaleBench
     {
         Console.WriteLine($"  N {r.Snakes,3} S {r.Segments,3}: median {r.MedianMs,7:0.000} ms  p99 {r.P99Ms,7:0.000} ms  max {r.MaxMs,7:0.000} ms  " +
                           $"{r.BytesPerTick,9:0.0} B/tick  gen0/1/2 {r.Gen0}/{r.Gen1}/{r.Gen2}  segments {r.GrowthSteps:+0;-0;0}  " +
-                          $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
+                          $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(noCulling ? ", culling off" : "")}{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
     }
 
     public static Result Measure(int snakes, int segments, bool sampleAllocations = false)
@@ -103,7 +108,7 @@ public static class ScaleBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        using var arena = new CrowdedArena(snakes, segments, Items);
+        using var arena = new CrowdedArena(snakes, segments, Items, configure: noCulling ? h => VisibilityManager.SetCulling(h, false) : null);
         var host = arena.Host;
 
         // The set-up: the chains are built and the swells of their growth steps run down them.

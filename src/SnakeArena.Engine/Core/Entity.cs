@@ -32,6 +32,11 @@ public sealed class Entity
     private long placementStamp;
     private long hierarchyStamp;
     private long worldVersion = -1;
+
+    // Enabled colliders on this entity and in its subtree: a change of placement tells the physics
+    // world about the colliders it carries along, and walks down only where there are some.
+    internal int collidersHere, collidersBelow;
+    internal bool physicsQueued;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
@@ -156,11 +161,15 @@ public sealed class Entity
         var rot = Rotation;
         var scale = LossyScale;
 
+        if (collidersBelow > 0)
+            for (var a = parent; a != null; a = a.parent) a.collidersBelow -= collidersBelow;
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else World.AddRoot(this);
+        if (collidersBelow > 0)
+            for (var a = parent; a != null; a = a.parent) a.collidersBelow += collidersBelow;
 
         var newScene = parent?.Scene ?? Scene;
         if (newScene != Scene) SetSceneRecursive(newScene);
@@ -408,7 +417,26 @@ public sealed class Entity
         localPosition = parent.InverseTransformPoint(world);
     }
 
-    private void MarkDirty() => placementStamp = ++World.placementClock;
+    private void MarkDirty()
+    {
+        placementStamp = ++World.placementClock;
+        if (collidersBelow > 0) TellPhysics();
+    }
+
+    private void TellPhysics()
+    {
+        if (collidersHere > 0) World.Host.Physics.EntityMoved(this);
+        if (collidersBelow == collidersHere) return;
+        foreach (var c in children)
+            if (c.collidersBelow > 0) c.TellPhysics();
+    }
+
+    /// <summary>A collider of this entity was registered with the physics world (+1) or left it (−1).</summary>
+    internal void CountCollider(int change)
+    {
+        collidersHere += change;
+        for (var e = this; e != null; e = e.parent) e.collidersBelow += change;
+    }
 
     private void EnsureWorld() => EnsureWorld(PlacementVersion);
 

@@ -27,6 +27,7 @@ public abstract class Collider : Component
     // Book-keeping of the physics world that holds this collider while it is enabled.
     internal PhysicsWorld? world;
     internal int activeIndex = -1;
+    internal int moverIndex = -1;
     internal long contactId;
     internal bool inGrid;
     internal bool inLarge;

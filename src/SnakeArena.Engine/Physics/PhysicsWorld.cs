@@ -31,7 +31,12 @@ public sealed class PhysicsWorld
     private ColliderSlot[] slots = new ColliderSlot[256];
     private int count;
 
+    // Colliders under a body, kept up to date as slots are looked at; each knows its index here.
     private readonly List<Collider> movers = new();
+    // Entities whose colliders may have moved or changed since the last look.
+    private readonly List<Entity> moved = new();
+    private bool lookAtAll = true;
+    private int bodyEpochSeen = -1;
     private readonly List<Collider> candidates = new();
     private readonly List<Collider> queryCandidates = new();
     private readonly List<Collider> arrayQueryResults = new();
@@ -62,6 +67,7 @@ public sealed class PhysicsWorld
             if (value == grid.CellSize) return;
             grid.SetCellSize(value);
             for (int i = 0; i < count; i++) slots[i].Valid = false;
+            lookAtAll = true;
         }
     }
 
@@ -92,6 +98,8 @@ public sealed class PhysicsWorld
         c.activeIndex = count;
         c.contactId = ++nextContactId;
         slots[count++] = new ColliderSlot { Collider = c, Entity = c.Entity, Valid = false, BodyEpoch = -1 };
+        c.Entity.CountCollider(+1);
+        EntityMoved(c.Entity);
     }
 
     internal void Remove(Collider c)
@@ -104,12 +112,24 @@ public sealed class PhysicsWorld
         slots[i].Collider.activeIndex = i;
         slots[last] = default;
         c.activeIndex = -1;
+        SetMover(c, false);
+        c.entity!.CountCollider(-1);
     }
 
     /// <summary>The collider's shape changed in place: it is re-measured at the next look.</summary>
     internal void Invalidate(Collider c)
     {
-        if (c.activeIndex >= 0) slots[c.activeIndex].Valid = false;
+        if (c.activeIndex < 0) return;
+        slots[c.activeIndex].Valid = false;
+        EntityMoved(c.Entity);
+    }
+
+    /// <summary>The entity's placement (or an ancestor's) changed: its colliders are looked at in the next step or query.</summary>
+    internal void EntityMoved(Entity e)
+    {
+        if (e.physicsQueued) return;
+        e.physicsQueued = true;
+        moved.Add(e);
     }
 
     /// <summary>A rigidbody was enabled or disabled somewhere: which colliders are movers is looked at again.</summary>
@@ -136,7 +156,7 @@ public sealed class PhysicsWorld
         stepping = true;
         try
         {
-            Synchronise(collectMovers: true);
+            Synchronise();
             FindContacts();
             (previous, current) = (current, previous);
             if (begun.Count > 1) begun.Sort(ContactOrder);
@@ -145,47 +165,87 @@ public sealed class PhysicsWorld
         finally
         {
             begun.Clear();
-            movers.Clear();
             candidates.Clear();
             stepping = false;
         }
     }
 
-    /// <summary>Brings every enabled collider up to its entity's placement; only moved ones are re-measured.</summary>
-    private void Synchronise(bool collectMovers)
+    /// <summary>
+    /// Brings every enabled collider up to its entity's placement. Only the colliders of entities
+    /// that told of a change are looked at, unless a body came or went (which colliders are movers
+    /// may then change anywhere) or the grid was rebuilt: then all are.
+    /// </summary>
+    private void Synchronise()
     {
-        if (collectMovers) movers.Clear();
-        var all = slots;
-        for (int i = 0; i < count; i++)
+        if (lookAtAll || bodyEpoch != bodyEpochSeen)
         {
-            ref var slot = ref all[i];
-            long version = slot.Entity.PlacementVersion;
-            if (version != slot.Version || !slot.Valid)
-            {
-                var c = slot.Collider;
-                c.UpdateShape(slot.Entity, version);
-                slot.Version = version;
-                slot.Valid = true;
-                if (grid.Place(c)) RelistCount++;
-                if (!c.inGrid) WarnBadPlacement(c);
-                else if (c.warnedBadPlacement) c.warnedBadPlacement = false;
-                // A new parent (here or above) may bring or take away a body; a plain move cannot.
-                long hierarchy = slot.Entity.HierarchyVersion;
-                if (hierarchy != slot.Hierarchy)
-                {
-                    slot.Hierarchy = hierarchy;
-                    slot.BodyEpoch = -1;
-                }
-            }
-            if (slot.BodyEpoch != bodyEpoch)
-            {
-                var c = slot.Collider;
-                c.body = FindBody(slot.Entity);
-                slot.BodyEpoch = bodyEpoch;
-                slot.Mover = c.body != null && c.inGrid;
-            }
-            if (collectMovers && slot.Mover) movers.Add(slot.Collider);
+            lookAtAll = false;
+            bodyEpochSeen = bodyEpoch;
+            var all = slots;
+            for (int i = 0; i < count; i++) LookAt(ref all[i]);
+            foreach (var e in moved) e.physicsQueued = false;
+            moved.Clear();
+            return;
         }
+        for (int m = 0; m < moved.Count; m++)
+        {
+            var e = moved[m];
+            e.physicsQueued = false;
+            var list = e.components;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Collider { activeIndex: >= 0 } c) LookAt(ref slots[c.activeIndex]);
+        }
+        moved.Clear();
+    }
+
+    private void LookAt(ref ColliderSlot slot)
+    {
+        long version = slot.Entity.PlacementVersion;
+        if (version != slot.Version || !slot.Valid)
+        {
+            var c = slot.Collider;
+            c.UpdateShape(slot.Entity, version);
+            slot.Version = version;
+            slot.Valid = true;
+            if (grid.Place(c)) RelistCount++;
+            if (!c.inGrid) WarnBadPlacement(c);
+            else if (c.warnedBadPlacement) c.warnedBadPlacement = false;
+            // A new parent (here or above) may bring or take away a body; a plain move cannot.
+            long hierarchy = slot.Entity.HierarchyVersion;
+            if (hierarchy != slot.Hierarchy)
+            {
+                slot.Hierarchy = hierarchy;
+                slot.BodyEpoch = -1;
+            }
+        }
+        if (slot.BodyEpoch != bodyEpoch)
+        {
+            var c = slot.Collider;
+            c.body = FindBody(slot.Entity);
+            slot.BodyEpoch = bodyEpoch;
+        }
+        bool mover = slot.Collider.body != null && slot.Collider.inGrid;
+        if (mover != slot.Mover)
+        {
+            slot.Mover = mover;
+            SetMover(slot.Collider, mover);
+        }
+    }
+
+    private void SetMover(Collider c, bool mover)
+    {
+        if (mover == c.moverIndex >= 0) return;
+        if (mover)
+        {
+            c.moverIndex = movers.Count;
+            movers.Add(c);
+            return;
+        }
+        int i = c.moverIndex, last = movers.Count - 1;
+        movers[i] = movers[last];
+        movers[i].moverIndex = i;
+        movers.RemoveAt(last);
+        c.moverIndex = -1;
     }
 
     private static void WarnBadPlacement(Collider c)
@@ -278,7 +338,7 @@ public sealed class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "The overlap sphere's radius must be a finite number of zero or more.");
 
         results.Clear();
-        Synchronise(collectMovers: false);
+        Synchronise();
         stamp++;
         queryCandidates.Clear();
         grid.Gather(new Bounds(center, new Vector3(radius * 2f)), stamp, queryCandidates);

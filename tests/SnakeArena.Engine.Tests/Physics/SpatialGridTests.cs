@@ -183,4 +183,37 @@ public sealed class SpatialGridTests
             Assert.Equal(expected, found.Select(c => c.Entity.Name));
         }
     }
+
+    [Fact]
+    public void A_collider_deep_below_is_carried_into_contact_by_an_ancestor_before_and_after_a_new_parent()
+    {
+        using var scene = new PhysicsScene();
+        var head = scene.Sphere("head", Vector3.Zero, mover: true);
+        var log = scene.Record(head);
+        var outer = new Entity("outer") { Position = new Vector3(50, 0, 0) };
+        var middle = new Entity("middle", outer);
+        var item = scene.Sphere("item", new Vector3(50, 0, 0), parent: middle);
+        var other = new Entity("other") { Position = new Vector3(-80, 0, 0) };
+        scene.Host.Tick();
+        Assert.Equal(0, log.Count);
+
+        // Only the grandparent moves; the item, two levels down, comes onto the head.
+        outer.Position = Vector3.Zero;
+        scene.Host.Tick();
+        Assert.Equal(1, log.Count);
+
+        // Under a new parent far away, then brought back by that parent's own move.
+        middle.SetParent(other);
+        scene.Host.Tick();
+        Assert.True(Vector3.Distance(item.Position, Vector3.Zero) < 1e-4f);
+        other.Position += new Vector3(0, 0, 40);
+        scene.Host.Tick();
+        outer.Position = new Vector3(0, 0, -40); // the old parent's moves no longer carry it
+        scene.Host.Tick();
+        other.Position -= new Vector3(0, 0, 40);
+        scene.Host.Tick();
+        Assert.Equal(2, log.Count);
+        Assert.Equal(["head", "item"], scene.Physics.OverlapSphere(Vector3.Zero, 0.1f, ~0).Select(c => c.Entity.Name));
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(0, 0, -40), 2f, ~0));
+    }
 }

@@ -65,8 +65,10 @@ public static class HealthScene
     private static Entity BuildLoadingPanel(GameHost host, Entity canvas)
     {
         var panel = UiFactory.Stretched(canvas, LoadingPanelName);
+        panel.AddComponent<Image>().Color = Backdrop; // over the advisory, which stays shown beneath
         var picture = UiFactory.Stretched(panel, "Picture").AddComponent<Image>();
         picture.Sprite = host.Assets.LoadSprite(ShellPictures.LoadingFolder + "/ArenaDash");
+        picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         var strip = UiFactory.Panel(panel, "CaptionBack", Palette.PanelBack, new Vector2(0.5f, 0f), new Vector2(520, 76), new Vector2(0, 40));
         strip.RaycastTarget = false;
@@ -88,6 +90,7 @@ public static class HealthScene
 
         var picture = UiFactory.Stretched(overlay, "Picture").AddComponent<Image>();
         picture.RaycastTarget = false;
+        picture.PreserveAspect = true;
         show.imageToReplace = picture;
         show.randomSprites = host.Assets.LoadAllSprites(ShellPictures.LoadingFolder).ToArray();
 

@@ -64,10 +64,13 @@ public sealed class LocalizationManager
     {
         get
         {
+            // Every label asks each tick: the made manager is found without building the factory's closure.
             var host = GameHost.RequireCurrent();
-            return host.GetService(() => new LocalizationManager(host));
+            return host.TryGetService<LocalizationManager>() ?? Create(host);
         }
     }
+
+    private static LocalizationManager Create(GameHost host) => host.GetService(() => new LocalizationManager(host));
 
     /// <summary>The manager of the running host if one was created, else null; creates nothing.</summary>
     public static LocalizationManager? Existing => GameHost.Current?.TryGetService<LocalizationManager>();

@@ -64,8 +64,8 @@ public sealed class LocalizationManager
     {
         get
         {
-            // Every label asks each tick: the made manager is found without building the factory's closure.
             var host = GameHost.RequireCurrent();
+            // Looked up first, and made elsewhere: a closure over the host here would be allocated at every read.
             return host.TryGetService<LocalizationManager>() ?? Create(host);
         }
     }

@@ -63,6 +63,19 @@ public sealed class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void A_skinned_renderer_is_kept_in_its_own_list_and_culled_by_its_own_pass()
+    {
+        AddCamera();
+        var e = new Entity("Skinned") { Position = AtViewportX(1.5f) };
+        var skinned = e.AddComponent<SkinnedMeshRenderer>();
+        e.AddComponent<VisibilityController>();
+        Assert.Same(skinned, Assert.Single(manager.skinnedMeshRenderers));
+        Assert.Empty(manager.meshRenderers);
+        Host.RunTicks(1);
+        Assert.False(skinned.Enabled);
+    }
+
+    [Fact]
     public void Behind_a_perspective_camera_is_off_even_where_the_projection_lands_in_the_view()
     {
         AddCamera(orthographic: false);

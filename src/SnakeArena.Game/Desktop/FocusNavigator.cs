@@ -48,14 +48,15 @@ public sealed class FocusNavigator : Component
     {
         var input = Host.Input;
         if (input.PointerDown || input.PointerPosition != lastPointer) ringShown = false;
+        else if (input.IsKeyDown(Key.Escape) || input.IsKeyDown(Key.PadB) || input.IsKeyDown(Key.PadStart)) ringShown = true;
         lastPointer = input.PointerPosition;
 
         var now = Scope();
         if (now != scope)
         {
+            // The ring stays in sight while the keys or the gamepad are in use: a panel opened with Esc shows it at once.
             scope = now;
             Focused = null;
-            ringShown = false;
         }
         if (scope == null || AttractMode.IsRunning(Host))
         {

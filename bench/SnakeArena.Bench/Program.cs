@@ -14,6 +14,8 @@ public static class Program
                 return SnakeFollowBench.Run(args[1..]);
             case "match":
                 return MatchBench.Run(args[1..]);
+            case "recorder":
+                return RecorderBench.Run(args[1..]);
             case "scale":
                 return ScaleBench.Run(args[1..]);
             case "soak":
@@ -21,7 +23,7 @@ public static class Program
             default:
                 Console.Error.WriteLine(name.Length == 0 ? "Name a benchmark to run." : $"There is no benchmark '{name}'.");
                 Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/SnakeArena.Bench -- <benchmark>");
-                Console.Error.WriteLine("Benchmarks: contacts, snake, match, scale, soak");
+                Console.Error.WriteLine("Benchmarks: contacts, snake, match, scale, soak, recorder");
                 return 2;
         }
     }

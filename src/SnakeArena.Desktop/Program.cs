@@ -13,6 +13,9 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
-if (options.ExportAudioDir != null) return AudioExport.Run(options.ExportAudioDir, Console.Out, Console.Error);
-if (options.Headless) return DesktopApp.RunHeadless(options);
-return new DesktopApp(options).Run();
+// Whatever escapes the game below ends it with its progress saved and a crash report, never a stack dump.
+CrashGuard.CoverOtherThreads();
+return CrashGuard.Run(() =>
+    options.ExportAudioDir != null ? AudioExport.Run(options.ExportAudioDir, Console.Out, Console.Error)
+    : options.Headless ? DesktopApp.RunHeadless(options)
+    : new DesktopApp(options).Run());

@@ -51,4 +51,74 @@ public sealed class DesktopOptionsTests
         Assert.Null(o);
         Assert.Contains(expected, error);
     }
+
+    [Theory]
+    [InlineData("--seed 1 --seed 2", "--seed is given more than once.")]
+    [InlineData("--prefs a.json --prefs b.json", "--prefs is given more than once.")]
+    [InlineData("--autoplay --autoplay", "--autoplay is given more than once.")]
+    [InlineData("-h --help", "--help is given more than once.")]
+    public void A_repeated_option_is_refused_rather_than_the_last_one_winning(string args, string expected)
+    {
+        Assert.Null(DesktopOptions.Parse(args.Split(' '), out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("oppo\n[error] forged")]
+    [InlineData("none\u001b[2J")]
+    [InlineData("tab\there")]
+    public void A_channel_id_with_control_characters_is_refused(string channel)
+    {
+        channel = System.Text.RegularExpressions.Regex.Unescape(channel);
+        Assert.Null(DesktopOptions.Parse(new[] { "--channel", channel }, out var error));
+        Assert.StartsWith("--channel needs a channel id of at most 64 printable characters", error);
+    }
+
+    [Fact]
+    public void A_screenshot_path_is_checked_with_the_other_options()
+    {
+        var folder = Directory.CreateTempSubdirectory("snake-arena-shot-").FullName;
+        try
+        {
+            var blocker = Path.Combine(folder, "file");
+            File.WriteAllText(blocker, "");
+            var cases = new (string Path, string Expected)[]
+            {
+                (Path.Combine(folder, "shot.jpg"), "must end in .png"),
+                (Path.Combine(folder, "dir.png"), "is a folder"),
+                (Path.Combine(blocker, "shot.png"), "is a file, not a folder"),
+            };
+            Directory.CreateDirectory(Path.Combine(folder, "dir.png"));
+            foreach (var (path, expected) in cases)
+            {
+                Assert.Null(DesktopOptions.Parse(new[] { "--screenshot", path, "--frames", "3" }, out var error));
+                Assert.Contains(expected, error);
+            }
+
+            // A good path in a folder still to be made passes and leaves nothing behind.
+            var good = Path.Combine(folder, "new", "shot.png");
+            Assert.NotNull(DesktopOptions.Parse(new[] { "--screenshot", good }, out var none));
+            Assert.Null(none);
+            Assert.Equal(["dir.png", "file"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("", true, 144, 144)]
+    [InlineData("", true, 0, 60)]       // a virtual display knows no refresh rate
+    [InlineData("", true, 100000, 60)]
+    [InlineData("--screenshot x.png --frames 5", false, 60, 0)]
+    [InlineData("--frames 5", false, 60, 0)]
+    [InlineData("--headless --frames 5", false, 60, 0)]
+    public void Only_an_interactive_window_is_held_to_the_display_rate(string args, bool vsync, int refresh, int target)
+    {
+        var options = DesktopOptions.Parse(args.Length == 0 ? [] : args.Split(' '), out var error)!;
+        Assert.Null(error);
+
+        Assert.Equal(new FramePacing(vsync, target), FramePacing.For(options, refresh));
+    }
 }

@@ -6,6 +6,7 @@ using Raylib_cs;
 using SnakeArena.Desktop.Drawing;
 using SnakeArena.Engine;
 using SnakeArena.Game.Content;
+using SnakeArena.Game.Desktop;
 using SnakeArena.Game.Shell;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
@@ -27,71 +28,135 @@ public sealed class DesktopApp
 
     public DesktopApp(DesktopOptions options) => this.options = options;
 
-    /// <summary>Creates the host with the game installed, as the window and the headless run both need it.</summary>
-    public static GameHost CreateHost(DesktopOptions options, IHostSdk sdk, int width, int height)
+    /// <summary>Creates the host with the game installed, as the window and the headless run both need it; the host takes over <paramref name="prefs"/>.</summary>
+    public static GameHost CreateHost(DesktopOptions options, IHostSdk sdk, int width, int height, PreferencesStore? prefs = null)
     {
         return new(new GameHostOptions
         {
             Seed = options.Seed,
             TestMode = options.TestMode,
-            PrefsPath = options.PrefsPath ?? PreferencesStore.DefaultPath(),
+            Prefs = prefs,
+            PrefsPath = prefs == null ? options.PrefsPath ?? PreferencesStore.DefaultPath() : null,
             HostSdk = sdk,
             ScreenWidth = width,
             ScreenHeight = height,
         });
     }
 
+    /// <summary>
+    /// Opens the progress file before anything is drawn: another running game holding it, a
+    /// device or FIFO in its place, or no home folder ends the run with one line (exit 1, or 2
+    /// for a path that is not a file, like any other wrong option).
+    /// </summary>
+    public static PreferencesStore? OpenProgress(DesktopOptions options, TextWriter console, out int exitCode)
+    {
+        exitCode = 0;
+        try
+        {
+            return new PreferencesStore(options.PrefsPath ?? PreferencesStore.DefaultPath());
+        }
+        catch (PreferencesUnavailableException e)
+        {
+            console.WriteLine(e.Message);
+            exitCode = e.Problem == PreferencesProblem.NotAFile ? 2 : 1;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The channel of this launch: --channel or --lang when given, else the language chosen in
+    /// the settings, else the one the system's locale gives.
+    /// </summary>
+    private static string LaunchChannel(DesktopOptions options, PreferencesStore prefs) =>
+        !options.ChannelGiven && options.Lang == null && DesktopSettings.LaunchChannel(prefs) is { } chosen
+            ? chosen
+            : options.ResolveChannel(Environment.GetEnvironmentVariable);
+
     public static int RunHeadless(DesktopOptions options)
     {
-        var sdk = new DesktopHostSdk(options.Channel, options.Age);
-        using var host = CreateHost(options, sdk, options.Width, options.Height);
-        GameBootstrap.Install(host);
-        if (options.Autoplay) AutoPilot.EnableAutoplay(host);
-        if (options.NoCulling) VisibilityManager.SetCulling(host, false);
-        host.Start(GameBootstrap.FirstScene);
-        int frames = options.Frames!.Value;
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < frames && !host.QuitRequested; i++) host.Tick();
-        Console.WriteLine($"Ran {host.Time.FrameCount} ticks headless in {watch.Elapsed.TotalSeconds:0.00} s (game time {host.Time.GameTime:0.00} s, {host.World.EntityCount} entities).");
-        return 0;
+        var prefs = OpenProgress(options, Console.Error, out int refused);
+        if (prefs == null) return refused;
+        var sdk = new DesktopHostSdk(LaunchChannel(options, prefs), options.Age);
+        _ = new SaveFailureNotice(prefs, sdk);
+        CrashGuard.Protect(prefs);
+        try
+        {
+            using (var host = CreateHost(options, sdk, options.Width, options.Height, prefs))
+            {
+                GameBootstrap.Install(host);
+                if (options.Autoplay) AutoPilot.EnableAutoplay(host);
+                if (options.NoCulling) VisibilityManager.SetCulling(host, false);
+                GameBootstrap.StartLaunch(host);
+                int frames = options.Frames!.Value;
+                var watch = Stopwatch.StartNew();
+                for (int i = 0; i < frames && !host.QuitRequested; i++) host.Tick();
+                Console.WriteLine($"Ran {host.Time.FrameCount} ticks headless in {watch.Elapsed.TotalSeconds:0.00} s (game time {host.Time.GameTime:0.00} s, {host.World.EntityCount} entities).");
+            }
+            return LastSaveExitCode(prefs, 0);
+        }
+        finally
+        {
+            CrashGuard.Forget(prefs);
+        }
+    }
+
+    /// <summary>1 with one line when the last save failed (the progress since the last good one is lost), else <paramref name="exitCode"/>.</summary>
+    private static int LastSaveExitCode(PreferencesStore prefs, int exitCode)
+    {
+        if (prefs.LastSaveFailure == null) return exitCode;
+        Console.Error.WriteLine($"Progress could not be saved to {prefs.FilePath}; the changes since the last save are lost.");
+        return 1;
     }
 
     public int Run()
     {
-        if (!HasDisplay())
+        foreach (var font in new[] { FontAtlas.DefaultFontPath, FontAtlas.DefaultLatinFontPath })
         {
-            Console.Error.WriteLine("No display found: set DISPLAY (or WAYLAND_DISPLAY), or run under xvfb-run -a -s \"-screen 0 1280x720x24\".");
-            return 1;
+            if (FontFileCheck.FileProblem(font) is { } fontProblem)
+            {
+                Console.Error.WriteLine(fontProblem);
+                return 1;
+            }
         }
-        string fontPath = FontAtlas.DefaultFontPath;
-        if (!File.Exists(fontPath))
+        var prefs = OpenProgress(options, Console.Error, out int refused);
+        if (prefs == null) return refused;
+        if (DisplayCheck.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine($"The font '{fontPath}' is missing: the assets folder must lie beside the executable.");
+            prefs.Dispose();
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
 
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("RLLOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var wanted = FramePacing.For(options, 0);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (wanted.VSync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(options.Width, options.Height, Title);
+        DisplayCheck.Release();
         if (!Raylib.IsWindowReady())
         {
+            prefs.Dispose();
             Console.Error.WriteLine("No window could be opened on this display.");
             return 1;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        var pacing = FramePacing.For(options, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(pacing.TargetFps);
 
         bool quit = false;
-        var sdk = new DesktopHostSdk(options.Channel, options.Age, () => quit = true);
+        var sdk = new DesktopHostSdk(LaunchChannel(options, prefs), options.Age, () => quit = true);
+        _ = new SaveFailureNotice(prefs, sdk);
+        CrashGuard.Protect(prefs);
         // Ctrl+C in the terminal or a polite kill ends the loop like closing the window, so the
         // preferences are saved; the handlers only raise a flag the frame loop reads.
         var stopRequested = new StrongBox<bool>();
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; Volatile.Write(ref stopRequested.Value, true); });
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; Volatile.Write(ref stopRequested.Value, true); });
         GameHost? host = null;
+        int exitCode;
         try
         {
-            host = CreateHost(options, sdk, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            host = CreateHost(options, sdk, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), prefs);
             // Without a sound card the audio library only fills the console with complaints.
             if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd")) Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) host.Audio.SetBackend(new RaylibAudioBackend());
@@ -100,15 +165,18 @@ public sealed class DesktopApp
             GameBootstrap.Install(host);
             if (options.Autoplay) AutoPilot.EnableAutoplay(host);
             if (options.NoCulling) VisibilityManager.SetCulling(host, false);
-            host.Start(GameBootstrap.FirstScene);
-            return Loop(host, sdk, () => quit || Volatile.Read(ref stopRequested.Value));
+            GameBootstrap.StartLaunch(host);
+            exitCode = Loop(host, sdk, () => quit || Volatile.Read(ref stopRequested.Value));
         }
         finally
         {
-            host?.Dispose(); // saves the preferences
+            if (host != null) host.Dispose(); // saves the preferences
+            else prefs.Dispose();
+            CrashGuard.Forget(prefs);
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
+        return LastSaveExitCode(prefs, exitCode);
     }
 
     private int Loop(GameHost host, DesktopHostSdk sdk, Func<bool> quit)
@@ -122,10 +190,12 @@ public sealed class DesktopApp
         double accumulator = 0;
         int? fixedFrames = options.Frames;
         var figures = new FrameFigures(culling: !options.NoCulling);
+        bool wasFocused = Raylib.IsWindowFocused();
 
         while (!Raylib.WindowShouldClose() && !quit() && !host.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            if (WindowRequests.Of(host).TakeFullScreen() is bool full && full != Raylib.IsWindowFullscreen()) ToggleFullScreen();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats = !stats;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             host.Screen.Resize(width, height, Raylib.IsWindowFullscreen());
@@ -133,6 +203,9 @@ public sealed class DesktopApp
                 Log.Info($"The window keeps its size; a resolution of {wanted.Width} x {wanted.Height} was asked for.");
 
             input.Poll(width, height);
+            bool focused = Raylib.IsWindowFocused();
+            if (wasFocused && !focused) host.Pause.ReportFocusLost(); // a match pauses when the player switches away
+            wasFocused = focused;
 
             if (fixedFrames != null)
             {
@@ -197,20 +270,28 @@ public sealed class DesktopApp
         foreach (var label in host.World.FindObjectsOfType<TextLabel3D>(includeInactive: true)) yield return label.Text;
     }
 
-    private static void ToggleFullScreen()
+    // The window's place and size before it went full screen, to come back to.
+    private (int X, int Y, int Width, int Height)? windowed;
+
+    private void ToggleFullScreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
+            // Leaving full screen keeps the monitor's size by itself; the window goes back where it was.
+            if (windowed is { } w)
+            {
+                Raylib.SetWindowSize(w.Width, w.Height);
+                Raylib.SetWindowPosition(w.X, w.Y);
+            }
+            windowed = null;
             return;
         }
+        var position = Raylib.GetWindowPosition();
+        windowed = ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         int monitor = Raylib.GetCurrentMonitor();
         Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         Raylib.ToggleFullscreen();
     }
 
-    private static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 }

@@ -8,6 +8,7 @@ namespace SnakeArena.Desktop.App;
 public sealed class SceneRenderer : IDisposable
 {
     private readonly ShapeBatch batch = new();
+    private readonly List<TextLabel3D> labels = new();
 
     public int LastShapes => batch.DrawnShapes;
 
@@ -67,7 +68,9 @@ public sealed class SceneRenderer : IDisposable
         }
         batch.Draw(View);
 
-        var labels = world.TextLabels;
+        // The labels go over the shapes, in their own order (the player's last, on top);
+        // the canvases are drawn after all of the world, so every panel lies over them.
+        world.LabelsInDrawOrder(labels);
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];

@@ -78,7 +78,9 @@ public sealed class UiRenderer
         }
         else
         {
-            UiDraw.FillRoundedRect(topLeft, size, MathF.Min(14 * scale, MathF.Min(size.X, size.Y) / 2), rgba);
+            float radius = MathF.Min(image.CornerRadius * scale, MathF.Min(size.X, size.Y) / 2);
+            if (radius < 0.5f) UiDraw.FillRect(topLeft, size, rgba);
+            else UiDraw.FillRoundedRect(topLeft, size, radius, rgba);
         }
     }
 

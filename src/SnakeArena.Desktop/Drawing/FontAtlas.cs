@@ -45,6 +45,11 @@ public sealed unsafe class FontAtlas : IDisposable
         mainData = File.ReadAllBytes(this.fontPath);
         string latinPath = Path.Combine(Path.GetDirectoryName(this.fontPath)!, LatinFontFile);
         latinData = File.Exists(latinPath) ? File.ReadAllBytes(latinPath) : null;
+        // The drawing library trusts every offset in a font file; a damaged one must never reach it.
+        if (FontFileCheck.Problem(mainData) is { } problem)
+            throw new InvalidDataException($"The font '{this.fontPath}' is damaged: {problem}.");
+        if (latinData != null && FontFileCheck.Problem(latinData) is { } latinProblem)
+            throw new InvalidDataException($"The font '{latinPath}' is damaged: {latinProblem}.");
         BaseSize = baseSize;
         for (int c = 32; c < 127; c++)
             codepoints.Add(c);
@@ -56,6 +61,9 @@ public sealed unsafe class FontAtlas : IDisposable
 
         Rebuild();
     }
+
+    /// <summary>The Latin font beside the default one.</summary>
+    public static string DefaultLatinFontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", LatinFontFile);
 
     /// <summary>assets/fonts/DroidSansFallbackFull.ttf beside the executable.</summary>
     public static string DefaultFontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", DefaultFontFile);

@@ -57,4 +57,36 @@ public static class ScreenCapture
 
         return null;
     }
+
+    /// <summary>
+    /// Why the file cannot be written, in a sentence, or null when it can, found before a run of
+    /// many frames rather than at its end: an existing file must be writable, and the nearest
+    /// folder that exists on the way to it must take a new file (a probe, removed at once).
+    /// </summary>
+    public static string? WriteProblem(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                return null;
+            }
+            string? folder = Path.GetDirectoryName(full);
+            while (folder != null && !Directory.Exists(folder))
+            {
+                if (File.Exists(folder)) return $"The screenshot cannot be written to '{path}': '{folder}' is a file, not a folder.";
+                folder = Path.GetDirectoryName(folder);
+            }
+            if (folder == null) return $"The screenshot cannot be written to '{path}': none of its folders exists.";
+            string probe = Path.Combine(folder, ".snake-arena-probe-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The screenshot cannot be written to '{path}': {e.Message.TrimEnd('.')}.";
+        }
+    }
 }

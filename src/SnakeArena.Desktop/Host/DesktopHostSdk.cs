@@ -28,7 +28,7 @@ public sealed class DesktopHostSdk : IHostSdk
     public const string OkLabel = "确定";
     public const string CloseLabel = "关闭";
     public const string VideoTitle = "激励视频";
-    public const string MoreGamesTip = "更多游戏";
+    public const string MoreGamesTip = "更多精彩游戏，敬请期待！";
     public const string PrivacyTitle = "隐私政策";
     public const string PrivacyText = "本游戏不收集任何个人信息。";
     public const string AgeTitle = "适龄提示";
@@ -131,11 +131,8 @@ public sealed class DesktopHostSdk : IHostSdk
     public bool getAdProj() => false;
     public int getPlan() => 0;
 
-    public void changeState(int num)
-    {
-        LastState = num;
-        Log.Info($"changeState({num})");
-    }
+    // The bridge already logs every call it makes; the host adds no second line for the same call.
+    public void changeState(int num) => LastState = num;
 
     public void showTip(string s)
     {
@@ -166,13 +163,12 @@ public sealed class DesktopHostSdk : IHostSdk
     public void exit()
     {
         ExitRequested = true;
-        Log.Info("exit()");
         exitApplication?.Invoke();
     }
 
-    public void wuchu() => Log.Info("wuchu()");
-    public void openNativeIcon() => Log.Info("openNativeIcon()");
-    public void closeNativeIcon() => Log.Info("closeNativeIcon()");
+    public void wuchu() { }
+    public void openNativeIcon() { }
+    public void closeNativeIcon() { }
 
     public void Tick(float realSeconds)
     {

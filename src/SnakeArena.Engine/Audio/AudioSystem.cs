@@ -27,6 +27,36 @@ public sealed class AudioSystem : IDisposable
     /// <summary>The enabled sources, in the order they were enabled.</summary>
     public IReadOnlyList<AudioSource> Sources => sources;
 
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
+
+    /// <summary>
+    /// The player's loudness for what the sources play as their own clip (music), 0 to 1; it
+    /// scales what the backend is given and leaves the sources' own volumes as they are.
+    /// </summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            float next = Level(value, nameof(MusicVolume));
+            if (next == musicVolume) return;
+            musicVolume = next;
+            foreach (var source in sources)
+                if (source.IsPlaying || source.IsPaused) MirrorVolume(source, source.EffectiveVolume);
+        }
+    }
+
+    /// <summary>The player's loudness for one-shots (the sound effects), 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Level(value, nameof(EffectsVolume));
+    }
+
+    private static float Level(float value, string what) =>
+        float.IsNaN(value) ? throw new ArgumentOutOfRangeException(what, value, "A volume is a number from 0 to 1.") : Math.Clamp(value, 0f, 1f);
+
     /// <summary>Failed backend calls so far (the first few are logged).</summary>
     public int BackendFailures { get; private set; }
 
@@ -76,13 +106,13 @@ public sealed class AudioSystem : IDisposable
 
     internal void MirrorPlay(AudioSource source, AudioClip clip, bool loop, float volume)
     {
-        try { backend.Play(source, clip, loop, volume); }
+        try { backend.Play(source, clip, loop, volume * musicVolume); }
         catch (Exception ex) { Fail("Play", ex); }
     }
 
     internal void MirrorOneShot(AudioClip clip, float volume)
     {
-        try { backend.PlayOneShot(clip, volume); }
+        try { backend.PlayOneShot(clip, volume * effectsVolume); }
         catch (Exception ex) { Fail("PlayOneShot", ex); }
     }
 
@@ -106,7 +136,7 @@ public sealed class AudioSystem : IDisposable
 
     internal void MirrorVolume(AudioSource source, float volume)
     {
-        try { backend.SetVolume(source, volume); }
+        try { backend.SetVolume(source, volume * musicVolume); }
         catch (Exception ex) { Fail("SetVolume", ex); }
     }
 

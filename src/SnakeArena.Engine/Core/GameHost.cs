@@ -41,6 +41,7 @@ public sealed class GameHost : IDisposable
         Audio = new AudioSystem();
         Assets = new AssetLibrary(options.AssetsRoot ?? AssetLibrary.DefaultRoot());
         HostSdk = options.HostSdk ?? new NullHostSdk();
+        Pause = new HostPause();
         Singletons = new Singletons(this);
     }
 
@@ -65,6 +66,9 @@ public sealed class GameHost : IDisposable
     public AudioSystem Audio { get; }
     public AssetLibrary Assets { get; }
     public IHostSdk HostSdk { get; set; }
+
+    /// <summary>While paused, ticks run nothing of the game; see <see cref="HostPause"/>.</summary>
+    public HostPause Pause { get; }
     public Singletons Singletons { get; }
     internal Lifecycle Lifecycle { get; }
 
@@ -114,6 +118,11 @@ public sealed class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         current = this;
+        if (Pause.IsPaused)
+        {
+            Pause.RunPausedTick();
+            return;
+        }
         Time.Advance();
         HostSdk.Tick(Time.UnscaledDeltaTime);
         Lifecycle.RunStarts();

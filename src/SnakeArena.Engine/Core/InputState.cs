@@ -4,7 +4,10 @@ namespace SnakeArena.Engine;
 
 public enum Key
 {
-    Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, F3, F11,
+    Up, Down, Left, Right, W, A, S, D, Space, Enter, Escape, F3, F11, M, Tab,
+
+    /// <summary>A gamepad's buttons: the lower face button (A), the right one (B), Start, and the d-pad.</summary>
+    PadA, PadB, PadStart, PadUp, PadDown, PadLeft, PadRight,
 }
 
 /// <summary>
@@ -26,4 +29,7 @@ public sealed class InputState
     public Vector2 PointerPosition { get; set; }
 
     public bool PointerDown { get; set; }
+
+    /// <summary>A gamepad's left stick, each axis from −1 to 1, x right and y up as on the screen; zero without a gamepad.</summary>
+    public Vector2 LeftStick { get; set; }
 }

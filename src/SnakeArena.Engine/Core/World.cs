@@ -103,6 +103,14 @@ public sealed class World
         return result;
     }
 
+    /// <summary>Appends every active entity with the tag, in creation order, to <paramref name="into"/> (which it does not clear); no allocation.</summary>
+    public void FindAllWithTag(string tag, List<Entity> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (byTag.TryGetValue(tag, out var list))
+            foreach (var e in list) if (e.ActiveInHierarchy) into.Add(e);
+    }
+
     /// <summary>Every entity with the name, active or not.</summary>
     public IReadOnlyList<Entity> FindAllNamed(string name) =>
         byName.TryGetValue(name, out var list) ? list.ToArray() : Array.Empty<Entity>();

@@ -58,6 +58,10 @@ public sealed class ParticleSystem : Component, IRenderMember
 
     private int renderIndex = -1;
 
+    private const int ParticleSeed = 0x5EED;
+    private static int systemsMade;
+    private RandomSource? particleRandom;
+
     int IRenderMember.RenderIndex { get => renderIndex; set => renderIndex = value; }
 
     // ---- Main settings ----------------------------------------------------------------
@@ -360,7 +364,9 @@ public sealed class ParticleSystem : Component, IRenderMember
 
     private void EmitOne(Entity entity, float scale)
     {
-        RandomSource random = Host.Random;
+        // Its own numbers, not the game's: whether an effect is drawn, culled or shown at all
+        // must not change what a seeded match does.
+        RandomSource random = particleRandom ??= new RandomSource(unchecked(ParticleSeed + Interlocked.Increment(ref systemsMade)));
         Vector3 local, direction;
         switch (shape)
         {

@@ -1,9 +1,5 @@
 namespace SnakeArena.Engine;
 
-public enum ShadowQuality { Disable, HardOnly, All }
-
-public enum AnisotropicFiltering { Disable, Enable, ForceEnable }
-
 /// <summary>
 /// Rendering quality. Choosing a level resets every setting to that preset's values; the
 /// individual settings can then be overridden. The desktop renderer reads what it can use

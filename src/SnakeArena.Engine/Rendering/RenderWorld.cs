@@ -29,6 +29,50 @@ public sealed class RenderWorld
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems.Items;
     public IReadOnlyList<TextLabel3D> TextLabels => textLabels.Items;
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the labels in the order to draw them: a higher
+    /// <see cref="TextLabel3D.SortingOrder"/> later, so on top; equal orders as listed.
+    /// </summary>
+    public void LabelsInDrawOrder(List<TextLabel3D> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var labels = textLabels.Items;
+        int lowest = int.MaxValue, highest = int.MinValue;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            lowest = Math.Min(lowest, labels[i].SortingOrder);
+            highest = Math.Max(highest, labels[i].SortingOrder);
+        }
+        if (lowest == highest)
+        {
+            into.AddRange(labels);
+            return;
+        }
+        // Nearly every label has the one order; the few above it are put after in order.
+        for (int i = 0; i < labels.Count; i++)
+            if (labels[i].SortingOrder == lowest) into.Add(labels[i]);
+        int start = into.Count;
+        for (int i = 0; i < labels.Count; i++)
+            if (labels[i].SortingOrder != lowest) into.Add(labels[i]);
+        int count = into.Count - start;
+        if (count > 1)
+        {
+            // Insertion sort: stable, and the tail is a handful of labels.
+            for (int i = start + 1; i < into.Count; i++)
+            {
+                var label = into[i];
+                int j = i - 1;
+                while (j >= start && into[j].SortingOrder > label.SortingOrder)
+                {
+                    into[j + 1] = into[j];
+                    j--;
+                }
+                into[j + 1] = label;
+            }
+        }
+    }
+
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
     internal void Add(MeshRenderer r) => meshRenderers.Add(r);
@@ -64,10 +108,4 @@ public sealed class RenderWorld
             item.RenderIndex = -1;
         }
     }
-}
-
-/// <summary>A component that knows its place in a <see cref="RenderWorld"/> list (−1: not listed).</summary>
-internal interface IRenderMember
-{
-    int RenderIndex { get; set; }
 }

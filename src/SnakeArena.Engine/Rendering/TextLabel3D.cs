@@ -48,6 +48,9 @@ public sealed class TextLabel3D : Component, IRenderMember
 
     public bool FaceCamera { get; set; } = true;
 
+    /// <summary>Labels with a higher order are drawn later, over those with a lower one.</summary>
+    public int SortingOrder { get; set; }
+
     /// <summary>World-axis offset from the entity's position, so a label above a head stays above it however the head turns.</summary>
     public Vector3 Offset { get; set; }
 

@@ -20,6 +20,8 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
+
     /// <summary>The window size the layout was made for, in pixels.</summary>
     public Vector2 ReferenceResolution
     {
@@ -34,7 +36,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>
-    /// 0 scales with the window's width alone, 1 with its height alone; between them the
+    /// With <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 scales with the window's width alone, 1 with its height alone; between them the
     /// scale is a geometric blend, so a window twice as wide and half as high keeps scale 1 at 0.5.
     /// </summary>
     public float MatchWidthOrHeight
@@ -55,6 +57,8 @@ public sealed class Canvas : Component
         get
         {
             var screen = Host.Screen;
+            if (ScaleMode == CanvasScaleMode.Expand)
+                return MathF.Min(Math.Max(1, screen.Width) / referenceResolution.X, Math.Max(1, screen.Height) / referenceResolution.Y);
             float logWidth = MathF.Log(Math.Max(1, screen.Width) / referenceResolution.X);
             float logHeight = MathF.Log(Math.Max(1, screen.Height) / referenceResolution.Y);
             return MathF.Exp(logWidth + (logHeight - logWidth) * matchWidthOrHeight);

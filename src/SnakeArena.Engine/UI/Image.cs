@@ -8,6 +8,7 @@ public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
     private int fillOrigin;
+    private float cornerRadius = 14f;
 
     public Sprite? Sprite { get; set; }
 
@@ -46,6 +47,18 @@ public sealed class Image : Graphic
 
     /// <summary>For the radial fill: the sweep runs clockwise on screen.</summary>
     public bool FillClockwise { get; set; } = true;
+
+    /// <summary>
+    /// Rounding of the corners of an image drawn without a picture, in reference pixels; 0
+    /// draws square corners, as a dim over the whole window needs.
+    /// </summary>
+    public float CornerRadius
+    {
+        get => cornerRadius;
+        set => cornerRadius = value >= 0 && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(CornerRadius), value, $"The corner radius of the image '{entity?.Name}' must be 0 or more.");
+    }
 
     /// <summary>Draws the picture at its own proportions, as large as fits, placed by the pivot.</summary>
     public bool PreserveAspect { get; set; }

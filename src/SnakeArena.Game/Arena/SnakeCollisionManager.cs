@@ -177,12 +177,12 @@ public sealed class SnakeCollisionManager : Component
     {
         if (temporaryMagnetFX != null)
         {
-            PoolMgr.Instance.Push(temporaryMagnetFX);
+            Park(temporaryMagnetFX);
             temporaryMagnetFX = null;
         }
         if (temporaryShieldFX != null)
         {
-            PoolMgr.Instance.Push(temporaryShieldFX);
+            Park(temporaryShieldFX);
             temporaryShieldFX = null;
         }
         temporarySpeedUpFX?.SetActive(false);
@@ -195,9 +195,8 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>The magnet: for 3 s of game time, every second frame, items on "Prop" within the magnet range are pulled toward the head.</summary>
     public IEnumerator EatMagnet(Collider collider)
     {
-        if (isEatingMagnet) yield break;
+        if (isEatingMagnet || snakeStateManager is not { } state) yield break;
         isEatingMagnet = true;
-        var state = snakeStateManager!;
         var fx = fXManager?.ShowFX(FXManager.Magnet);
         temporaryMagnetFX = fx;
         state.isMagnet = true;
@@ -220,9 +219,8 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>The shield item: for 3 s of game time larger snakes bounce off this one.</summary>
     public IEnumerator EatShield(Collider collider)
     {
-        if (isEatingShield) yield break;
+        if (isEatingShield || snakeStateManager is not { } state) yield break;
         isEatingShield = true;
-        var state = snakeStateManager!;
         var fx = fXManager?.ShowFX(FXManager.Shield);
         temporaryShieldFX = fx;
         state.isShield = true;
@@ -238,9 +236,8 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>The speed-up: both speeds half as much again for 3 s of game time, then divided back as they are by then.</summary>
     public IEnumerator EatSpeedUp(Collider collider)
     {
-        if (isEatingSpeedUp) yield break;
+        if (isEatingSpeedUp || snakeStateManager is not { } state) yield break;
         isEatingSpeedUp = true;
-        var state = snakeStateManager!;
         var lasting = fXManager?.ShowFX(FXManager.SpeedUp);
         temporarySpeedUpFX = lasting;
         state.isSpeedUp = true;
@@ -260,15 +257,14 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>The revival shield, started by name ("Shield") after a revival: 3 s of game time proof against larger snakes.</summary>
     public IEnumerator Shield()
     {
-        if (isShield) yield break;
+        if (isShield || snakeStateManager is not { } state) yield break;
         isShield = true;
-        var state = snakeStateManager!;
         var fx = fXManager?.ShowFX(FXManager.Shield);
         state.isShield = true;
         if (IsPlayer) PlayClip(MusicClip.Prop);
 
         yield return PowerUpWait;
-        if (fx != null && fx.ActiveSelf) PoolMgr.Instance.Push(fx);
+        if (fx != null && fx.ActiveSelf) Park(fx);
         state.isShield = false;
         isShield = false;
     }
@@ -291,8 +287,17 @@ public sealed class SnakeCollisionManager : Component
     private static void ReturnLent(ref Entity? held, Entity? fx)
     {
         if (fx == null || held != fx) return;
-        PoolMgr.Instance.Push(fx);
+        Park(fx);
         held = null;
+    }
+
+    /// <summary>
+    /// Parks an effect in the pool, unless it is going with its head: a computer snake eaten
+    /// head-on is destroyed by the winner before its own handler ends its power-ups.
+    /// </summary>
+    private static void Park(Entity fx)
+    {
+        if (!fx.IsBeingDestroyed && !fx.IsDestroyed) PoolMgr.Instance.Push(fx);
     }
 
     // ---- Walls and other snakes --------------------------------------------------------------
@@ -345,8 +350,9 @@ public sealed class SnakeCollisionManager : Component
     {
         var other = collider.Entity.GetComponent<SnakeController>();
         if (other == null || other == snakeController) return;
-        var state = snakeStateManager!;
-        var otherState = other.GetComponent<SnakeStateManager>()!;
+        // A head touched before its first frame has no references yet: the contact is ignored.
+        if (snakeStateManager is not { } state || snakeController == null) return;
+        if (other.GetComponent<SnakeStateManager>() is not { } otherState) return;
         float theirs = otherState.currentSnakeLevel;
         float mine = state.currentSnakeLevel;
 
@@ -376,7 +382,7 @@ public sealed class SnakeCollisionManager : Component
                     attacker.CollisionWall(mineCollider);
                 return;
             }
-            Shed(snakeController!);
+            Shed(snakeController);
             FXInit();
             if (!IsPlayer)
             {
@@ -395,8 +401,8 @@ public sealed class SnakeCollisionManager : Component
     {
         var other = collider.Entity.Parent?.GetComponentInChildren<SnakeController>();
         if (other == null || other == snakeController) return;
-        var state = snakeStateManager!;
-        var otherState = other.GetComponent<SnakeStateManager>()!;
+        if (snakeStateManager is not { } state || snakeController == null) return;
+        if (other.GetComponent<SnakeStateManager>() is not { } otherState) return;
 
         if (otherState.currentSnakeLevel < state.currentSnakeLevel)
         {

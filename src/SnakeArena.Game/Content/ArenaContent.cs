@@ -55,6 +55,5 @@ public static class ArenaContent
         spawner.AddComponent<ItemSpawnerManager>();
         // The camera's shake stands for the vibration of the player's bites and bounces.
         if (scene.Camera.GetComponent<CameraShake>() == null) scene.Camera.AddComponent<CameraShake>();
-        AudioContent.EnsureMusic(host);
     }
 }

@@ -14,7 +14,7 @@ public static class AudioContent
     public const string ManagerName = nameof(MusicManager);
 
     /// <summary>Makes the audio manager unless one lives already (a reload of the scene keeps the music going).</summary>
-    public static void EnsureMusic(GameHost host)
+    public static void Build(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (MusicManager.instance != null || host.FindObjectOfType<MusicManager>() != null) return;

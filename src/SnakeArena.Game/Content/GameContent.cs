@@ -9,5 +9,6 @@ public static class GameContent
     {
         ArenaContent.CompleteHead(head);
         CameraAndLabelsContent.CompleteHead(head);
+        DesktopContent.CompleteHead(head);
     }
 }

@@ -21,7 +21,7 @@ public static class LeaderboardContent
     public static readonly Color OtherRowColor = Color.FromHex("#33406A");
 
     private static readonly Color RankNumberColor = Color.FromHex("#FFB627");
-    private static readonly Color BoardBack = Color.FromHex("#1B254099");
+    private static readonly Color BoardBack = Color.FromHex("#1B2540EE");
 
     // No file behind either: both are drawn as their colour.
     private static readonly Sprite OtherRowSprite = new("LeaderboardRow") { FallbackColor = OtherRowColor };
@@ -68,7 +68,7 @@ public static class LeaderboardContent
                 RankNumberColor, TextAlignment.MiddleCenter, new Vector2(0.5f, 0.5f), new Vector2(28f, 28f), Vector2.Zero);
             number.Bold = true;
             names[i] = UiFactory.Label(row, "Name", "", 24f, Palette.HudText, TextAlignment.MiddleLeft,
-                new Vector2(0f, 0.5f), new Vector2(170f, rowHeight), new Vector2(38f, 0f));
+                new Vector2(0f, 0.5f), new Vector2(160f, rowHeight), new Vector2(38f, 0f));
             levels[i] = UiFactory.Label(row, "Level", "", 24f, Palette.HudText, TextAlignment.MiddleRight,
                 new Vector2(1f, 0.5f), new Vector2(60f, rowHeight), Vector2.Zero);
             levels[i]!.Bold = true;

@@ -28,6 +28,8 @@ public static class MatchFlowContent
     // The names the leaderboard looks for under the game-over panel.
     public const string RankingLabelName = "RankingText";
     public const string LevelLabelName = "LevelText";
+    public const string CoinsLabelName = "CoinsText";
+    public const string BestLabelName = "BestText";
 
     /// <summary>Rows of the end-of-match table and the height of each, in reference pixels.</summary>
     public const int TableRows = 7;
@@ -38,6 +40,7 @@ public static class MatchFlowContent
     private static readonly Color CardEdge = Color.FromHex("#FFB627");
     private static readonly Color Muted = Color.FromHex("#B8C4E6");
     private static readonly Color Accent = Color.FromHex("#FFD166");
+    private static readonly Color NewBest = Color.FromHex("#FF8FA3");
     private static readonly Color TrackBack = Color.FromHex("#0E1530");
     private static readonly Color FillFace = Color.FromHex("#FF6B6B");
     private static readonly Color SecondaryFace = Color.FromHex("#4CC9F0");
@@ -80,7 +83,7 @@ public static class MatchFlowContent
     /// host SDK bridge with its reward receiver, and, while the start-up does not make them,
     /// the resource catalogue and the preferences manager. Later loads find them and add none.
     /// </summary>
-    private static void EnsureRunServices(GameHost host)
+    internal static void EnsureRunServices(GameHost host)
     {
         if (RewardNode.instance == null)
         {
@@ -113,14 +116,15 @@ public static class MatchFlowContent
         var card = Card(panel, new Vector2(600, 420));
 
         Title(card, "复活机会");
-        UiFactory.Label(card, "Hint", "观看一段视频，立即原地复活", 28, Muted, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(540, 40), new Vector2(0, -102));
+        // Room for two lines: the English offer is twice as long as the Chinese.
+        UiFactory.Label(card, "Hint", "观看一段视频，立即原地复活", 24, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(540, 56), new Vector2(0, -96)).Wrap = true;
 
         var seconds = UiFactory.Label(card, "CountdownText", "5", 96, Accent, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(200, 110), new Vector2(0, 20));
+            new Vector2(0.5f, 0.5f), new Vector2(200, 100), new Vector2(0, -2));
         seconds.Bold = true;
 
-        var track = UiFactory.Panel(card, "CountdownTrack", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(460, 26), new Vector2(0, -58));
+        var track = UiFactory.Panel(card, "CountdownTrack", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(460, 26), new Vector2(0, -70));
         track.RaycastTarget = false;
         var fill = UiFactory.Panel(track.Entity, "CountdownFill", FillFace, new Vector2(0.5f, 0.5f), new Vector2(448, 14), Vector2.Zero);
         fill.RaycastTarget = false;
@@ -129,9 +133,9 @@ public static class MatchFlowContent
         fill.FillOrigin = 0;
         fill.FillAmount = 0f;
 
-        var accept = UiFactory.Button(card, "ResurrectionButton", "看视频复活", new Vector2(0.5f, 0f), new Vector2(280, 84), new Vector2(-95, 36), 34);
+        var accept = UiFactory.Button(card, "ResurrectionButton", "看视频复活", new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(-100, 36), 32);
         accept.OnClick.AddListener(match.Resurrection);
-        var decline = UiFactory.Button(card, "NoResurrectionButton", "放弃", new Vector2(0.5f, 0f), new Vector2(170, 84), new Vector2(150, 36), 32);
+        var decline = UiFactory.Button(card, "NoResurrectionButton", "放弃", new Vector2(0.5f, 0f), new Vector2(180, 84), new Vector2(160, 36), 30);
         Restyle(decline, QuietFace, QuietText);
         decline.OnClick.AddListener(match.NoResurrection);
 
@@ -141,34 +145,47 @@ public static class MatchFlowContent
         return panel;
     }
 
-    /// <summary>The end of the match: title, the player's rank and level, the room for the table, restart.</summary>
+    /// <summary>
+    /// The end of the match: title; the player's rank, level, the coins paid and the best score
+    /// in a row of four; the room for the table; restart.
+    /// </summary>
     private static Entity BuildGameOverPanel(Entity canvas, GameManager match, out Entity table)
     {
         var panel = Backdrop(canvas, GameOverPanelName);
         float tableHeight = TableRows * TableRowHeight;
-        var card = Card(panel, new Vector2(640, 652));
+        var card = Card(panel, new Vector2(720, 660));
 
         Title(card, "游戏结束");
 
-        Stat(card, "RankingStat", "本局排名", RankingLabelName, "No.1", -170);
-        Stat(card, "LevelStat", "本局等级", LevelLabelName, "0", 170);
+        Stat(card, "RankingStat", "本局排名", RankingLabelName, "No.1", -255);
+        Stat(card, "LevelStat", "本局等级", LevelLabelName, "0", -85);
+        var coins = Stat(card, "CoinStat", "获得金币", CoinsLabelName, "+0", 85);
+        var best = Stat(card, "BestStat", GameOverSummary.BestCaption, BestLabelName, "0", 255);
 
-        table = UiFactory.Element(card, GameOverTableName, new Vector2(0.5f, 1f), new Vector2(560, tableHeight), new Vector2(0, -200));
+        var summary = panel.AddComponent<GameOverSummary>();
+        summary.coinsText = coins.Value;
+        summary.bestText = best.Value;
+        summary.bestCaptionText = best.Caption;
+        summary.captionColor = Muted;
+        summary.newBestColor = NewBest;
 
-        var restart = UiFactory.Button(card, "RestartButton", "再来一局", new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 30), 36);
+        table = UiFactory.Element(card, GameOverTableName, new Vector2(0.5f, 1f), new Vector2(600, tableHeight), new Vector2(0, -210));
+
+        var restart = UiFactory.Button(card, "RestartButton", "再来一局", new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(0, 26), 36);
         restart.OnClick.AddListener(match.Restart);
         return panel;
     }
 
-    /// <summary>A caption over a large value, centred at <paramref name="x"/> from the card's middle.</summary>
-    private static void Stat(Entity card, string name, string caption, string valueName, string value, float x)
+    /// <summary>A caption over a large value, centred at <paramref name="x"/> from the card's middle, under the title.</summary>
+    private static (Text Caption, Text Value) Stat(Entity card, string name, string caption, string valueName, string value, float x)
     {
-        var box = UiFactory.Element(card, name, new Vector2(0.5f, 1f), new Vector2(260, 104), new Vector2(x, -86));
-        UiFactory.Label(box, "Caption", caption, 26, Muted, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(260, 34), Vector2.Zero);
-        var label = UiFactory.Label(box, valueName, value, 54, Accent, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0f), new Vector2(260, 66), Vector2.Zero);
+        var box = UiFactory.Element(card, name, new Vector2(0.5f, 1f), new Vector2(170, 100), new Vector2(x, -96));
+        var captionText = UiFactory.Label(box, "Caption", caption, 22, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(170, 32), Vector2.Zero);
+        var label = UiFactory.Label(box, valueName, value, 46, Accent, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0f), new Vector2(170, 62), Vector2.Zero);
         label.Bold = true;
+        return (captionText, label);
     }
 
     /// <summary>A panel whose own content comes later: its title and a close control.</summary>
@@ -191,8 +208,8 @@ public static class MatchFlowContent
         var panel = Backdrop(canvas, RewardPanelName);
         var card = Card(panel, new Vector2(600, 420));
         Title(card, "免费奖励");
-        UiFactory.Label(card, "Body", "观看一段视频即可领取", 30, Muted, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(540, 60), new Vector2(0, 10));
+        UiFactory.Label(card, "Body", "观看一段视频即可领取", 28, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(540, 64), new Vector2(0, 10)).Wrap = true;
         confirm = UiFactory.Button(card, "GetRewardYes", "观看视频", new Vector2(0.5f, 0f), new Vector2(260, 84), new Vector2(-90, 36), 34);
         var closeButton = UiFactory.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(170, 84), new Vector2(150, 36), 32);
         Restyle(closeButton, QuietFace, QuietText);
@@ -208,6 +225,7 @@ public static class MatchFlowContent
         var panel = UiFactory.Stretched(canvas, name);
         var dim = panel.AddComponent<Image>();
         dim.Color = Dim;
+        dim.CornerRadius = 0f; // square to the window's corners
         return panel;
     }
 
@@ -222,7 +240,7 @@ public static class MatchFlowContent
     private static void Title(Entity card, string text)
     {
         var title = UiFactory.Label(card, "Title", text, 50, Palette.Title, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(540, 64), new Vector2(0, -24));
+            new Vector2(0.5f, 1f), new Vector2(540, 64), new Vector2(0, -20));
         title.Bold = true;
     }
 

@@ -16,7 +16,8 @@ public static class PlayerSnakeBuilder
     public static void Build(GameHost host, GameSceneParts scene, Action<Entity>? completeHead = null)
     {
         AddJoystick(scene.GameCanvas);
-        AddPlayerSnake(ArenaLayout.Centre, completeHead: completeHead);
+        int look = Desktop.SkinChoice.LookFor(host);
+        AddPlayerSnake(ArenaLayout.Centre, SnakeLooks.All[Math.Min(look, SnakeLooks.All.Count - 1)], completeHead);
     }
 
     /// <summary>
@@ -31,6 +32,7 @@ public static class PlayerSnakeBuilder
         root.Position = position;
         var head = SnakeTemplates.BuildHead(look, root, completeHead);
         head.GetComponent<SnakeStateManager>()!.snakeType = SnakeType.Player;
+        PlayerMarker.AddTo(head);
         return root;
     }
 

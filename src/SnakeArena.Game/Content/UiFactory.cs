@@ -3,7 +3,7 @@ using SnakeArena.Engine;
 
 namespace SnakeArena.Game.Content;
 
-/// <summary>Small builders for the scenes' user interface, in reference pixels of 1280 × 720.</summary>
+/// <summary>Small builders for the scenes' user interface, in reference pixels; the rules they follow are <see cref="ScreenLayout"/>'s.</summary>
 public static class UiFactory
 {
     public static Canvas Canvas(string name, int sortingOrder)
@@ -11,6 +11,8 @@ public static class UiFactory
         var e = new Entity(name) { Layer = Layers.UI };
         var canvas = e.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        canvas.ReferenceResolution = ScreenLayout.SafeArea;
         RectTransform.Of(e).Stretch();
         return canvas;
     }

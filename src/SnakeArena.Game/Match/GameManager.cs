@@ -86,6 +86,9 @@ public sealed class GameManager : Component, IMatchState
 
     private TaskHandle? countdownTask;
 
+    /// <summary>The coins the end of this match paid, for the game-over panel.</summary>
+    public int coinsPaid;
+
     /// <summary>Display names for computer snakes, drawn at random; a name in use is drawn again.</summary>
     public string[] possibleNames =
     [
@@ -343,7 +346,8 @@ public sealed class GameManager : Component, IMatchState
             Log.Error("GameManager: there are no head templates to make a computer snake from.");
             return;
         }
-        var template = enemyHeads[Host.Random.Range(0, enemyHeads.Count)];
+        // A look of its own where one is free; the player's only when there is no other.
+        var template = SnakeLookChoice.Pick(enemyHeads, enemysParent, playerHead, Host.Random);
         if (template == null)
         {
             Log.Error("GameManager: a head template of the catalogue is missing; no computer snake is made.");
@@ -443,6 +447,7 @@ public sealed class GameManager : Component, IMatchState
             return;
         }
         prefs.AddIntPlayerPrefs(PlayerPrefsKeys.Coin, amount);
+        coinsPaid += amount;
     }
 
     private void SetClock(string text)

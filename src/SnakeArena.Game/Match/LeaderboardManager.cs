@@ -55,6 +55,9 @@ public sealed class LeaderboardManager : Component
     /// <summary>Mark put on the player's end-of-match row; the sprite "PlayerTop2" from the first frame on.</summary>
     public Sprite? playerSprite;
 
+    /// <summary>The end of this match stored a new best score (for the game-over panel's "new best").</summary>
+    public bool isNewBestScore;
+
     /// <summary>Display name → last reported level, ordered ordinally by name.</summary>
     public readonly SortedList<string, float> leaderboard = new(StringComparer.Ordinal);
 
@@ -139,7 +142,11 @@ public sealed class LeaderboardManager : Component
             int best = Whole(playerLevel);
             var prefs = PlayerPrefsManager.instance;
             if (prefs == null) Log.Error("LeaderboardManager: no preferences manager is running, so the best score is not stored.");
-            else if (prefs.bestScore < best) prefs.SetIntPlayerPrefs(PlayerPrefsKeys.BestScore, best);
+            else if (prefs.bestScore < best)
+            {
+                prefs.SetIntPlayerPrefs(PlayerPrefsKeys.BestScore, best);
+                isNewBestScore = true;
+            }
             SetText(ranking, RankPrefix + (playerPosition + 1).ToString(CultureInfo.InvariantCulture));
             SetText(level, WholeNumber(playerLevel));
         }

@@ -85,8 +85,8 @@ public sealed class UniversalLeaderboardManager : Component
 
         int c = Host.Random.Range(10, 50);
         int d = Host.Random.Range(10, 50);
-        virtualPlayer2Score = StoredCount.Add(best, c, "The second rival's score");
-        virtualPlayer1Score = StoredCount.Add(virtualPlayer2Score, d, "The first rival's score");
+        virtualPlayer2Score = PlayerPrefsManager.SaturatingAdd(best, c, "the second rival's score");
+        virtualPlayer1Score = PlayerPrefsManager.SaturatingAdd(virtualPlayer2Score, d, "the first rival's score");
 
         SetText(virtualPlayer1RankText, Whole(playerRank - 2));
         string first = DrawName(null);
@@ -161,8 +161,7 @@ public sealed class UniversalLeaderboardManager : Component
     {
         var prefs = PlayerPrefsManager.instance;
         if (prefs == null) return;
-        int coins = prefs.GetIntPlayerPrefs(PlayerPrefsKeys.Coin);
-        prefs.SetIntPlayerPrefs(PlayerPrefsKeys.Coin, StoredCount.Add(coins, amount, "The stored coins"));
+        prefs.AddIntPlayerPrefs(PlayerPrefsKeys.Coin, amount);
         var upgrades = Host.FindObjectOfType<InitialLevelManager>();
         if (upgrades != null) upgrades.UpdateCurrency();
         else Log.Warning("UniversalLeaderboardManager: no upgrade manager in the scene; the shown coin balance is not refreshed.");

@@ -197,7 +197,7 @@ public sealed class InitialLevelManager : Component
 
     private void RaiseLevel(PlayerPrefsManager prefs, string name)
     {
-        int level = StoredCount.Add(StoredLevel(prefs, name), 1, "The upgrade " + name);
+        int level = PlayerPrefsManager.SaturatingAdd(StoredLevel(prefs, name), 1, name);
         prefs.SetIntPlayerPrefs(name, level);
         InitLevel();
         if (name == PlayerPrefsKeys.SnakeInitialLevel && level % 5 == 0)
@@ -211,8 +211,7 @@ public sealed class InitialLevelManager : Component
     {
         var prefs = Prefs();
         if (prefs == null) return;
-        int now = key == PlayerPrefsKeys.Coin ? prefs.coin : prefs.diamond;
-        prefs.SetIntPlayerPrefs(key, StoredCount.Add(now, amount, "The stored " + key));
+        prefs.AddIntPlayerPrefs(key, amount);
         UpdateCurrency();
     }
 

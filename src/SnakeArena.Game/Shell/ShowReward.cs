@@ -90,7 +90,7 @@ public sealed class ShowReward : Component
 
         var prefs = Host.Prefs;
         int stored = prefs.GetInt(PlayerPrefsKeys.UnLockKey, 0);
-        prefs.SetInt(PlayerPrefsKeys.UnLockKey, StoredCount.Add(stored, keys, "The stored unlock keys"));
+        prefs.SetInt(PlayerPrefsKeys.UnLockKey, PlayerPrefsManager.SaturatingAdd(stored, keys, PlayerPrefsKeys.UnLockKey));
         prefs.Save();
         ShowKeyCount();
 

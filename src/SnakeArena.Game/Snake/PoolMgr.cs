@@ -35,9 +35,12 @@ public sealed class PoolMgr
         get
         {
             var host = GameHost.RequireCurrent();
-            return host.GetService(() => new PoolMgr(host));
+            // Looked up first, and made elsewhere: a closure over the host here would be allocated at every read.
+            return host.TryGetService<PoolMgr>() ?? Create(host);
         }
     }
+
+    private static PoolMgr Create(GameHost host) => host.GetService(() => new PoolMgr(host));
 
     internal PoolMgr(GameHost host) => this.host = host;
 

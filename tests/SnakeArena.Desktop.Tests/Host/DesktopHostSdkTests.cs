@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SnakeArena.Desktop.Host;
 using SnakeArena.Engine;
+using SnakeArena.Game.Shell;
 
 namespace SnakeArena.Desktop.Tests.Host;
 
@@ -319,23 +320,27 @@ public sealed class DesktopHostSdkTests
     }
 
     [Fact]
-    public void Exit_closes_the_application_and_changeState_is_kept_and_logged()
+    public void Exit_closes_the_application_and_a_state_change_is_kept_and_logged_once()
     {
         GameHost? host = null;
         using var f = new Fixture(exit: () => host!.Quit());
         host = f.Host;
+        var bridge = new Entity("Bridge").AddComponent<Constant>();
         using var log = Log.Capture();
 
         Assert.Null(f.Sdk.LastState);
-        f.Sdk.changeState(2);
-        f.Sdk.changeState(7);
+        bridge.changeState(2);
+        bridge.changeState(7);
         Assert.Equal(7, f.Sdk.LastState);
-        Assert.True(log.Contains(LogLevel.Log, "changeState(7)"));
+        // One line per call: the bridge's own, not a second one from the host.
+        Assert.Equal(["Constant: changeState(2)", "Constant: changeState(7)"],
+            log.Entries.Where(e => e.Text.Contains("changeState")).Select(e => e.Text));
 
         Assert.False(f.Host.QuitRequested);
-        f.Sdk.exit();
+        bridge.exit();
         Assert.True(f.Host.QuitRequested);
         Assert.True(f.Sdk.ExitRequested);
+        Assert.Single(log.Entries, e => e.Text.Contains("exit()"));
     }
 
     [Fact]

@@ -46,6 +46,30 @@ public sealed class AudioBackendMirrorTests : IDisposable
     }
 
     [Fact]
+    public void The_players_music_and_effects_volumes_scale_what_the_backend_hears_and_leave_the_source_as_it_is()
+    {
+        host.Audio.MusicVolume = 0.5f;
+        host.Audio.EffectsVolume = 0.25f;
+        source.Play();
+        source.PlayOneShot(eat);
+        host.Audio.MusicVolume = 0f;   // heard at once by what plays
+        source.PlayOneShot(eat);      // effects keep their own volume
+        host.Audio.EffectsVolume = 2f; // kept within 0 to 1
+        source.PlayOneShot(eat);
+
+        Assert.Equal(new[]
+        {
+            "Play Music loop=True volume=0.4",
+            "OneShot Eat volume=0.2",
+            "Volume 0",
+            "OneShot Eat volume=0.2",
+            "OneShot Eat volume=0.8",
+        }, backend.Calls);
+        Assert.Equal(0.8f, source.Volume);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Audio.MusicVolume = float.NaN);
+    }
+
+    [Fact]
     public void Mute_keeps_playing_silently()
     {
         source.Play();

@@ -441,4 +441,23 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(100f, ps.StartLifetime.Max);
         Assert.Empty(ps.Bursts);
     }
+
+    [Fact]
+    public void Emitting_particles_leaves_the_game_s_random_numbers_alone()
+    {
+        using var other = new GameHost(new GameHostOptions { Seed = 7 });
+        Effect(ps =>
+        {
+            ps.AddBurst(0f, 50);
+            ps.ShapeRadius = 1f;
+            ps.StartSpeed = new FloatRange(1f, 3f);
+        });
+        host.RunTicks(5);
+        float[] drawn = [host.Random.Value, host.Random.Value, host.Random.Value];
+
+        other.RunTicks(5);
+        float[] plain = [other.Random.Value, other.Random.Value, other.Random.Value];
+
+        Assert.Equal(plain, drawn);
+    }
 }

@@ -86,4 +86,20 @@ public sealed class RenderWorldTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => label.FontSize = 0f);
         Assert.Equal(0.5f, label.FontSize);
     }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, "a b c")]
+    [InlineData(new[] { 1, 0, 0 }, "b c a")]
+    [InlineData(new[] { 0, 2, 0, 1, 2 }, "a c d b e")] // equal orders keep their places
+    [InlineData(new[] { 0, -1, 0 }, "b a c")]
+    public void Labels_of_a_higher_order_are_drawn_later(int[] orders, string expected)
+    {
+        for (int i = 0; i < orders.Length; i++)
+            new Entity(((char)('a' + i)).ToString()).AddComponent<TextLabel3D>().SortingOrder = orders[i];
+        var drawn = new List<TextLabel3D> { null! }; // what was in the list goes
+
+        RenderWorld.Of(host).LabelsInDrawOrder(drawn);
+
+        Assert.Equal(expected, string.Join(" ", drawn.Select(l => l.Entity.Name)));
+    }
 }

@@ -21,6 +21,23 @@ public class CanvasScaleTests
         Assert.Equal(expected, canvas.ScaleFactor, 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1024, 768, 0.8f)] // narrower than the reference: the width decides
+    [InlineData(2560, 1080, 1.5f)] // wider: the height decides
+    [InlineData(720, 1280, 0.5625f)]
+    public void Expanding_keeps_the_whole_reference_rectangle_in_view(int width, int height, float expected)
+    {
+        using var ui = new UiFixture(width, height);
+        var canvas = ui.AddCanvas("Canvas");
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        var size = canvas.RectTransform.Size;
+        Assert.True(size.X >= 1280 - 0.01f && size.Y >= 720 - 0.01f, $"only {size} of the reference 1280 × 720 is in view");
+    }
+
     [Fact]
     public void The_canvas_covers_the_window_and_follows_a_resize()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Arena;
+using SnakeArena.Game.Content.Sounds;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Snake;
 
@@ -54,6 +55,7 @@ public sealed class SnakeCollisionManagerTests : IDisposable
         Assert.Equal(game.PlayerState.currentSnakeLevel, LeaderboardManager.instance!.leaderboard[SnakeStateManager.PlayerName]);
         Assert.False(item.ActiveSelf);
         Assert.Contains(item, PoolMgr.Instance.pool[food]);
+        Assert.Equal(1, game.Audio.Count(GameSounds.Eat)); // the player hears every meal
     }
 
     [Theory]
@@ -79,6 +81,19 @@ public sealed class SnakeCollisionManagerTests : IDisposable
 
         Assert.Equal(expected, journal);
         Assert.Equal(parts + grown, game.PlayerChain.bodyParts.Count);
+    }
+
+    [Fact]
+    public void A_computer_snake_s_meal_is_silent()
+    {
+        game.StartStill(10f);
+        var bot = game.Bot(10f, 4, game.PlayerHead.Position + new Vector3(0, 0, 20));
+
+        game.PutItem("Feed1.0", bot.Head.Position);
+        game.Host.Tick();
+
+        Assert.Equal(11f, bot.State.currentSnakeLevel, 4);
+        Assert.Equal(0, game.Audio.Count(GameSounds.Eat));
     }
 
     [Fact]

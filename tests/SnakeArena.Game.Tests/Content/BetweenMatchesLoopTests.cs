@@ -1,4 +1,5 @@
 using SnakeArena.Engine;
+using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Snake;
@@ -41,8 +42,8 @@ public sealed class BetweenMatchesLoopTests : IDisposable
             Assert.Equal("2401", upgrades.leaderboardCoin!.Content);
             scene.PressEscape();
 
-            var speed = scene.MainCanvas.FindChild("Upgrade_" + PlayerPrefsKeys.SnakeSpeedLevel)!;
-            Assert.True(scene.Click(MenuScene.ButtonIn(speed, "UpgradeButton")));
+            var speed = scene.MainCanvas.FindChild(UpgradePanelBuilder.RowName(PlayerPrefsKeys.SnakeSpeedLevel))!;
+            Assert.True(scene.Click(MenuScene.ButtonIn(speed, UpgradePanelBuilder.ButtonName)));
             Assert.Equal("1601", upgrades.mainCoin.Content);
 
             // The next match's player snake carries the upgrade.

@@ -63,16 +63,32 @@ public sealed class MenuPanelsTests
     public void A_reward_button_with_nothing_to_collect_looks_unusable_and_takes_its_colours_back_when_usable()
     {
         using var scene = new MenuScene();
+        Assert.False(scene.MainCanvas.FindChild(ProgressionContent.LadderButtonName)!.FindChild(ProgressionContent.BadgeName)!.ActiveSelf);
         var button = scene.Ladder.rewardButton!;
         var face = button.Entity.GetComponent<Image>()!;
         var caption = scene.Ladder.rewardButtonText!;
         scene.Ui.OpenOrCloseLeaderboards(true);
         scene.Host.Tick();
+        var coin = button.Entity.FindChild("Coin")!.FindChild("CoinRim")!.GetComponent<Image>()!;
         Assert.Equal((MenuStyle.UnusableFace, MenuStyle.UnusableText), (face.Color, caption.Color));
+        Assert.True(coin.Color.A < MenuStyle.CoinRim.A);
 
         button.Interactable = true;
         scene.Host.Tick();
-        Assert.Equal((Palette.ButtonFace, Palette.ButtonText), (face.Color, caption.Color));
+        Assert.Equal((Palette.ButtonFace, Palette.ButtonText, MenuStyle.CoinRim), (face.Color, caption.Color, coin.Color));
+    }
+
+    [Fact]
+    public void A_waiting_rank_reward_shows_a_dot_on_the_ladder_control_until_it_is_collected()
+    {
+        using var scene = new MenuScene(prefs => prefs.SetInt(SnakeArena.Game.Progression.PlayerPrefsKeys.BestScore, 400));
+        scene.Host.Tick();
+        var dot = scene.MainCanvas.FindChild(ProgressionContent.LadderButtonName)!.FindChild(ProgressionContent.BadgeName)!;
+        Assert.True(dot.ActiveSelf);
+
+        Assert.True(scene.Click(MenuScene.ButtonIn(scene.MainCanvas, ProgressionContent.LadderButtonName)));
+        Assert.True(scene.Click(scene.Ladder.rewardButton!));
+        Assert.False(dot.ActiveSelf);
     }
 
     [Fact]

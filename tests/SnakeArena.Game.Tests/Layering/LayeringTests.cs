@@ -19,6 +19,7 @@ public sealed class LayeringTests
     [InlineData("Progression", "Content")]
     [InlineData("Presentation", "Content")]
     [InlineData("Shell", "Content")]
+    [InlineData("Desktop", "Content")]
     public void A_subsystem_never_uses_one_above_it(string folder, string above)
     {
         string forbidden = "SnakeArena.Game." + above;

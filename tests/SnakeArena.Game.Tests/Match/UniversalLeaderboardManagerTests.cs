@@ -1,5 +1,6 @@
 using System.Globalization;
 using SnakeArena.Engine;
+using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Tests.Progression;
@@ -161,5 +162,13 @@ public sealed class UniversalLeaderboardManagerTests
         Assert.False(ladder.rewardButton.Interactable);
         Assert.Equal(UniversalLeaderboardManager.TopTarget, ladder.rewardtargetLevelText.Content);
         Assert.All(scene.Prefs.rewardCollection, Assert.True);
+
+        // The next load: every step collected, the button says so and stays unusable.
+        scene.Match.Restart();
+        scene.Host.RunTicks(3);
+        Assert.Equal(RankLadderPanelBuilder.AllCollectedCaption, scene.Ladder.rewardButtonText!.Content);
+        Assert.Equal(UniversalLeaderboardManager.TopTarget, scene.Ladder.rewardtargetLevelText!.Content);
+        Assert.False(scene.Ladder.rewardButton!.Interactable);
+        Assert.Equal(1 + 15000, scene.Prefs.coin);
     }
 }

@@ -63,6 +63,19 @@ public sealed class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void A_skinned_renderer_is_kept_in_its_own_list_and_culled_by_its_own_pass()
+    {
+        AddCamera();
+        var e = new Entity("Skinned") { Position = AtViewportX(1.5f) };
+        var skinned = e.AddComponent<SkinnedMeshRenderer>();
+        e.AddComponent<VisibilityController>();
+        Assert.Same(skinned, Assert.Single(manager.skinnedMeshRenderers));
+        Assert.Empty(manager.meshRenderers);
+        Host.RunTicks(1);
+        Assert.False(skinned.Enabled);
+    }
+
+    [Fact]
     public void Behind_a_perspective_camera_is_off_even_where_the_projection_lands_in_the_view()
     {
         AddCamera(orthographic: false);
@@ -155,6 +168,17 @@ public sealed class VisibilityTests : IDisposable
         effect.Entity.Position = AtViewportX(0.5f);
         Host.RunTicks(4);
         Assert.True(effect.IsPlaying);
+    }
+
+    [Fact]
+    public void An_FX_effect_that_ended_by_itself_in_view_is_not_played_again()
+    {
+        AddCamera();
+        var effect = Effect(AtViewportX(0.5f), "FX");
+        Host.RunTicks(1);
+        effect.Stop(clear: true); // a one-shot burst that is over, or a lasting effect its owner switched off
+        Host.RunTicks(12);
+        Assert.False(effect.IsPlaying);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class InitialLevelManagerTests
     };
 
     private static Button UpgradeButton(MenuScene scene, string upgrade) =>
-        MenuScene.ButtonIn(scene.MainCanvas.FindChild("Upgrade_" + upgrade)!, "UpgradeButton");
+        MenuScene.ButtonIn(scene.MainCanvas.FindChild(UpgradePanelBuilder.RowName(upgrade))!, UpgradePanelBuilder.ButtonName);
 
     [Fact]
     public void The_menu_shows_levels_prices_and_balances_of_a_fresh_installation()
@@ -133,7 +133,7 @@ public sealed class InitialLevelManagerTests
         scene.Upgrades.ChangeCoin(int.MaxValue);
         scene.Upgrades.ChangeCoin(1000);
         Assert.Equal(int.MaxValue, scene.Prefs.coin);
-        Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("stops at 2147483647", StringComparison.Ordinal));
+        Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("stays at 2147483647", StringComparison.Ordinal));
 
         scene.Upgrades.ChangeDiamond(int.MinValue);
         scene.Upgrades.ChangeDiamond(-5);

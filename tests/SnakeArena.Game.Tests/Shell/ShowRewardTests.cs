@@ -115,7 +115,7 @@ public sealed class ShowRewardTests
         using var scene = new MenuScene(prefs => prefs.SetInt(PlayerPrefsKeys.UnLockKey, int.MaxValue - 1), testMode: true);
         scene.Keys.TKVideoOpendYes();
         Assert.Equal(int.MaxValue, scene.StoredKeys);
-        Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("unlock keys", StringComparison.Ordinal));
+        Assert.Contains(scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("UnLockKey", StringComparison.Ordinal));
     }
 
     /// <summary>The key count as the file on disk holds it.</summary>

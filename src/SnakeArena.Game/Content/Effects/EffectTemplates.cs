@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Arena;
 
 namespace SnakeArena.Game.Content.Effects;
@@ -55,16 +56,16 @@ public static class EffectTemplates
             var p = trail.AddComponent<ParticleSystem>();
             p.Loop = true;
             p.Duration = 1f;
-            p.RateOverTime = 45f;
+            p.RateOverTime = 50f;
             p.MaxParticles = 40;
             p.Shape = EmitterShape.Sphere;
             p.ShapeRadius = 0.35f;
             p.StartSpeed = new FloatRange(0f, 0.4f);
             p.StartLifetime = new FloatRange(0.35f, 0.5f);
-            p.StartSize = new FloatRange(0.45f, 0.7f);
+            p.StartSize = new FloatRange(0.6f, 0.9f);
             p.SizeOverLifetime = 0.1f;
-            p.StartColor = Color.FromHex("#9FF0FF").WithAlpha(0.9f);
-            p.EndColor = Sky.WithAlpha(0f);
+            p.StartColor = Color.FromHex("#1FB6F0");
+            p.EndColor = Color.FromHex("#C8F4FF").WithAlpha(0f);
             p.SimulationSpace = ParticleSimulationSpace.World;
             trail.SetActive(false);
         }
@@ -75,12 +76,13 @@ public static class EffectTemplates
     private static Entity BuildEat()
     {
         var root = Root(FXManager.EatTemplate);
-        var crumbs = Burst(root, 26, lifetime: new FloatRange(0.35f, 0.55f), speed: new FloatRange(4f, 7.5f), size: new FloatRange(0.3f, 0.55f),
+        var crumbs = Burst(root, 32, lifetime: new FloatRange(0.4f, 0.6f), speed: new FloatRange(5f, 8.5f), size: new FloatRange(0.45f, 0.8f),
             Gold, Coral.WithAlpha(0f), gravity: -9f);
         crumbs.ShapeRadius = 0.3f;
-        var flash = Burst(new Entity("Flash", root), 5, lifetime: 0.18f, speed: new FloatRange(0.5f, 1.5f), size: new FloatRange(1.2f, 1.6f),
-            Color.White.WithAlpha(0.9f), Spark.WithAlpha(0f), gravity: 0f);
+        var flash = Burst(new Entity("Flash", root) { LocalPosition = new Vector3(0, 0.8f, 0) }, 5, lifetime: 0.2f, speed: new FloatRange(0.5f, 1.5f), size: new FloatRange(2f, 2.6f),
+            Color.White.WithAlpha(0.95f), Spark.WithAlpha(0f), gravity: 0f);
         flash.SizeOverLifetime = 1.6f;
+        Ring(root, Coral, speed: 7f, count: 28);
         return OneShot(root);
     }
 
@@ -88,10 +90,11 @@ public static class EffectTemplates
     private static Entity BuildSpeedUpBurst()
     {
         var root = Root(FXManager.SpeedUpTemplate);
-        var ring = Burst(root, 32, lifetime: new FloatRange(0.3f, 0.45f), speed: new FloatRange(5f, 8f), size: new FloatRange(0.25f, 0.4f),
+        var streaks = Burst(root, 36, lifetime: new FloatRange(0.3f, 0.45f), speed: new FloatRange(7f, 10f), size: new FloatRange(0.4f, 0.6f),
             Color.White, Sky.WithAlpha(0f), gravity: 0f);
-        ring.Shape = EmitterShape.Circle;
-        ring.ShapeRadius = 0.3f;
+        streaks.Shape = EmitterShape.Circle;
+        streaks.ShapeRadius = 0.3f;
+        Ring(root, Color.FromHex("#2BB0E8"), speed: 9f, count: 32);
         return OneShot(root);
     }
 
@@ -100,12 +103,12 @@ public static class EffectTemplates
     {
         var root = Root(FXManager.MagnetTemplate);
         var field = new Entity("Field", root);
-        Shape(field, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.7f, 0.02f, 1.7f), Violet.WithAlpha(0.22f), 0.4f);
-        Shape(field, PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(0.9f, 0.02f, 0.9f), Violet.WithAlpha(0.18f), 0.4f);
+        Shape(field, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.75f, 0.02f, 1.75f), Violet.WithAlpha(0.3f), 0.5f);
+        Shape(field, PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(1.1f, 0.02f, 1.1f), Color.FromHex("#8A5CF6").WithAlpha(0.25f), 0.5f);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.Tau / 4;
-            Shape(field, PrimitiveShape.Sphere, new Vector3(MathF.Sin(a) * 0.85f, 0.05f, MathF.Cos(a) * 0.85f), new Vector3(0.16f),
+            Shape(field, PrimitiveShape.Sphere, new Vector3(MathF.Sin(a) * 0.85f, 0.05f, MathF.Cos(a) * 0.85f), new Vector3(0.22f),
                 (i & 1) == 0 ? Coral : Sky, 0.8f);
         }
         field.AddComponent<EffectMotion>().spin = 200f;
@@ -119,7 +122,7 @@ public static class EffectTemplates
         pull.ShapeRadius = 0.9f;
         pull.StartSpeed = new FloatRange(-1.6f, -1.2f); // inward
         pull.StartLifetime = new FloatRange(0.45f, 0.55f);
-        pull.StartSize = 0.12f;
+        pull.StartSize = 0.16f;
         pull.StartColor = Color.FromHex("#E6D5FF");
         pull.EndColor = Violet.WithAlpha(0f);
         pull.SimulationSpace = ParticleSimulationSpace.Local;
@@ -131,15 +134,19 @@ public static class EffectTemplates
     {
         var root = Root(FXManager.LevelUpTemplate);
         var ring = new Entity("Ring", root) { LocalPosition = new Vector3(0, 0.1f, 0) };
-        Shape(ring, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.8f, 0.05f, 1.8f), Gold.WithAlpha(0.55f), 0.9f);
-        Shape(ring, PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(1.3f, 0.06f, 1.3f), Color.White.WithAlpha(0.35f), 0.9f);
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i * MathF.Tau / 14;
+            Shape(ring, PrimitiveShape.Sphere, new Vector3(MathF.Sin(a) * 1.1f, 0, MathF.Cos(a) * 1.1f), new Vector3(0.42f),
+                (i & 1) == 0 ? Color.FromHex("#FFB000") : Ember, 0.35f);
+        }
         var motion = ring.AddComponent<EffectMotion>();
-        motion.rise = 2.2f;
-        motion.grow = 0.6f;
-        motion.fade = 0.6f;
+        motion.rise = 2.5f;
+        motion.grow = 0.8f;
+        motion.fade = 0.7f;
 
-        var sparkles = Burst(root, 30, lifetime: new FloatRange(0.55f, 0.8f), speed: new FloatRange(0.2f, 0.6f), size: new FloatRange(0.2f, 0.35f),
-            Color.White, Gold.WithAlpha(0f), gravity: 5f);
+        var sparkles = Burst(root, 30, lifetime: new FloatRange(0.55f, 0.8f), speed: new FloatRange(0.2f, 0.6f), size: new FloatRange(0.35f, 0.55f),
+            Color.FromHex("#FFE066"), Color.FromHex("#FFB000").WithAlpha(0f), gravity: 5f);
         sparkles.Shape = EmitterShape.Circle;
         sparkles.ShapeRadius = 0.9f;
         sparkles.AddBurst(0.12f, 16);
@@ -151,12 +158,13 @@ public static class EffectTemplates
     private static Entity BuildWall()
     {
         var root = Root(FXManager.WallTemplate);
-        var sparks = Burst(root, 30, lifetime: new FloatRange(0.2f, 0.4f), speed: new FloatRange(5f, 9f), size: new FloatRange(0.15f, 0.28f),
+        var sparks = Burst(root, 36, lifetime: new FloatRange(0.25f, 0.45f), speed: new FloatRange(6f, 10f), size: new FloatRange(0.25f, 0.4f),
             Spark, Ember.WithAlpha(0f), gravity: -14f);
         sparks.ShapeRadius = 0.2f;
-        var flash = Burst(new Entity("Flash", root), 3, lifetime: 0.12f, speed: 0f, size: new FloatRange(1.4f, 1.8f),
+        var flash = Burst(new Entity("Flash", root) { LocalPosition = new Vector3(0, 0.8f, 0) }, 3, lifetime: 0.14f, speed: 0f, size: new FloatRange(2f, 2.4f),
             Color.White.WithAlpha(0.95f), Spark.WithAlpha(0f), gravity: 0f);
         flash.SizeOverLifetime = 1.5f;
+        Ring(root, Ember, speed: 8f, count: 24);
         return OneShot(root);
     }
 
@@ -165,8 +173,8 @@ public static class EffectTemplates
     {
         var root = Root(FXManager.ShieldTemplate);
         var bubble = new Entity("Bubble", root);
-        Shape(bubble, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1f), Sky.WithAlpha(0.26f), 0.35f);
-        Shape(bubble, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.04f, 0.06f, 1.04f), Color.White.WithAlpha(0.3f), 0.6f);
+        Shape(bubble, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1f), Color.FromHex("#3FA9F5").WithAlpha(0.34f), 0.35f);
+        Shape(bubble, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.05f, 0.07f, 1.05f), Color.White.WithAlpha(0.55f), 0.6f);
         bubble.AddComponent<EffectMotion>().spin = 60f;
 
         var glints = root.AddComponent<ParticleSystem>();
@@ -187,12 +195,20 @@ public static class EffectTemplates
 
     // ---- Building blocks ------------------------------------------------------------------
 
-    private static Entity Root(string name) => new(name) { Tag = Tag };
+    private static Entity Root(string name)
+    {
+        var root = new Entity(name) { Tag = Tag };
+        // Culled as a whole: out of view its emitters stop, and play again when it comes back.
+        root.AddComponent<VisibilityController>();
+        return root;
+    }
 
     /// <summary>A one-shot emitter on <paramref name="holder"/>: one burst at its start, nothing after.</summary>
     private static ParticleSystem Burst(Entity holder, int count, FloatRange lifetime, FloatRange speed, FloatRange size,
         Color from, Color to, float gravity)
     {
+        // Tagged as the effect is, so that the culling only stops it out of view; it never parks a part on its own.
+        holder.Tag = Tag;
         var p = holder.AddComponent<ParticleSystem>();
         p.Loop = false;
         p.Duration = 0.2f;
@@ -209,6 +225,15 @@ public static class EffectTemplates
         p.Gravity = new Vector3(0, gravity, 0);
         p.AddBurst(0f, count);
         return p;
+    }
+
+    /// <summary>A ring of bright dots flying out flat from the centre at one speed: what makes a burst read at a glance.</summary>
+    private static void Ring(Entity root, Color color, float speed, int count)
+    {
+        var ring = Burst(new Entity("Ring", root) { LocalPosition = new Vector3(0, 0.3f, 0) }, count, lifetime: 0.32f, speed: speed, size: 0.6f, color, color.WithAlpha(0f), gravity: 0f);
+        ring.Shape = EmitterShape.Circle;
+        ring.ShapeRadius = 0.05f;
+        ring.SizeOverLifetime = 0.4f;
     }
 
     private static void Shape(Entity holder, PrimitiveShape shape, Vector3 offset, Vector3 size, Color color, float emissive)

@@ -13,7 +13,8 @@ public static class MenuStyle
     public static readonly Color PillBack = Color.FromHex("#1B2540E6");
     public static readonly Color Muted = Color.FromHex("#B8C4E6");
     public static readonly Color Accent = Color.FromHex("#FFD166");
-    public static readonly Color Short = Color.FromHex("#FF8A8A");
+    /// <summary>A price the balance does not cover, on the orange of its button.</summary>
+    public static readonly Color ShortOnButton = Color.FromHex("#B3261E");
     public static readonly Color Coin = Color.FromHex("#FFB627");
     public static readonly Color CoinRim = Color.FromHex("#5A3A00");
     public static readonly Color CoinInner = Color.FromHex("#FFE08A");
@@ -29,6 +30,7 @@ public static class MenuStyle
     public static readonly Color QuietText = Color.FromHex("#1B2540");
     public static readonly Color GreenFace = Color.FromHex("#06D6A0");
     public static readonly Color GreenText = Color.FromHex("#05352A");
+    public static readonly Color Badge = Color.FromHex("#FF3B5C");
     public static readonly Color UnusableFace = Color.FromHex("#596079");
     public static readonly Color UnusableText = Color.FromHex("#A7AEC4");
 }

@@ -66,29 +66,29 @@ public static class MenuWidgets
     /// <summary>A coin filling <paramref name="size"/> at the centre of <paramref name="holder"/>.</summary>
     public static void CoinPicture(Entity holder, float size)
     {
-        // A dark rim keeps the coin visible on the orange of a price button.
-        Dot(holder, "CoinRim", MenuStyle.CoinRim, size, Vector2.Zero);
-        Dot(holder, "Coin", MenuStyle.Coin, size * 0.82f, Vector2.Zero);
-        Dot(holder, "CoinFace", MenuStyle.CoinInner, size * 0.52f, Vector2.Zero);
-        Dot(holder, "CoinMark", MenuStyle.Coin, size * 0.22f, Vector2.Zero);
+        // Each ring sits on the one below it, and a dark rim keeps the coin visible on the orange of a price button.
+        var rim = Dot(holder, "CoinRim", MenuStyle.CoinRim, size, Vector2.Zero);
+        var coin = Dot(rim, "Coin", MenuStyle.Coin, size * 0.82f, Vector2.Zero);
+        var face = Dot(coin, "CoinFace", MenuStyle.CoinInner, size * 0.52f, Vector2.Zero);
+        Dot(face, "CoinMark", MenuStyle.Coin, size * 0.22f, Vector2.Zero);
     }
 
     /// <summary>A gem: a round stone with a glint.</summary>
     public static void DiamondPicture(Entity holder, float size)
     {
-        Dot(holder, "Gem", MenuStyle.Diamond, size, Vector2.Zero);
-        Dot(holder, "GemFace", MenuStyle.DiamondInner, size * 0.5f, new Vector2(-size * 0.1f, size * 0.1f));
+        var gem = Dot(holder, "Gem", MenuStyle.Diamond, size, Vector2.Zero);
+        Dot(gem, "GemFace", MenuStyle.DiamondInner, size * 0.5f, new Vector2(-size * 0.1f, size * 0.1f));
     }
 
     /// <summary>A key lying flat: a ring with a hole, a shaft and two teeth.</summary>
     public static void KeyPicture(Entity holder, float size)
     {
         float ring = size * 0.5f;
-        Dot(holder, "KeyRing", MenuStyle.Key, ring, new Vector2(-size * 0.25f, 0));
-        Dot(holder, "KeyHole", MenuStyle.KeyHole, ring * 0.42f, new Vector2(-size * 0.25f, 0));
-        Block(holder, "KeyShaft", MenuStyle.Key, new Vector2(size * 0.55f, size * 0.14f), new Vector2(size * 0.2f, 0));
-        Block(holder, "KeyTooth1", MenuStyle.Key, new Vector2(size * 0.1f, size * 0.22f), new Vector2(size * 0.34f, -size * 0.14f));
-        Block(holder, "KeyTooth2", MenuStyle.Key, new Vector2(size * 0.1f, size * 0.16f), new Vector2(size * 0.18f, -size * 0.11f));
+        var bow = Dot(holder, "KeyRing", MenuStyle.Key, ring, new Vector2(-size * 0.25f, 0));
+        Dot(bow, "KeyHole", MenuStyle.KeyHole, ring * 0.42f, Vector2.Zero);
+        var shaft = Block(bow, "KeyShaft", MenuStyle.Key, new Vector2(size * 0.55f, size * 0.14f), new Vector2(size * 0.45f, 0));
+        Block(shaft, "KeyTooth1", MenuStyle.Key, new Vector2(size * 0.1f, size * 0.22f), new Vector2(size * 0.14f, -size * 0.14f));
+        Block(shaft, "KeyTooth2", MenuStyle.Key, new Vector2(size * 0.1f, size * 0.16f), new Vector2(-size * 0.02f, -size * 0.11f));
     }
 
     /// <summary>An open hand, fingers spread, the key it held floating just above it.</summary>
@@ -96,14 +96,14 @@ public static class MenuWidgets
     {
         var hand = UiFactory.Element(parent, name, Middle, new Vector2(size, size), Vector2.Zero);
         float u = size / 8;
-        Block(hand, "Palm", MenuStyle.Skin, new Vector2(4.2f * u, 3.4f * u), new Vector2(0, -2.2f * u));
+        var palm = Block(hand, "Palm", MenuStyle.Skin, new Vector2(4.2f * u, 3.4f * u), new Vector2(0, -2.2f * u));
         float[] xs = [-1.57f, -0.52f, 0.52f, 1.57f];
         float[] heights = [2.4f, 2.9f, 2.8f, 2.3f];
         for (int i = 0; i < xs.Length; i++)
-            Block(hand, "Finger" + (i + 1), MenuStyle.Skin, new Vector2(0.9f * u, heights[i] * u), new Vector2(xs[i] * u, (heights[i] / 2 - 0.7f) * u));
-        Block(hand, "Thumb", MenuStyle.Skin, new Vector2(1.9f * u, 0.85f * u), new Vector2(-2.7f * u, -1.7f * u));
-        var key = UiFactory.Element(hand, "HeldKey", Middle, new Vector2(1.6f * u, 1.6f * u), new Vector2(0.2f * u, 3.2f * u));
-        KeyPicture(key, 1.6f * u);
+            Block(palm, "Finger" + (i + 1), MenuStyle.Skin, new Vector2(0.9f * u, heights[i] * u), new Vector2(xs[i] * u, (heights[i] / 2 + 1.5f) * u));
+        Block(palm, "Thumb", MenuStyle.Skin, new Vector2(1.9f * u, 0.85f * u), new Vector2(-2.7f * u, 0.5f * u));
+        var key = UiFactory.Element(hand, "HeldKey", Middle, new Vector2(2.2f * u, 2.2f * u), new Vector2(0.3f * u, 3.0f * u));
+        KeyPicture(key, 2.2f * u);
         return hand;
     }
 
@@ -112,10 +112,10 @@ public static class MenuWidgets
     {
         var hand = UiFactory.Element(parent, name, Middle, new Vector2(size, size), Vector2.Zero);
         float u = size / 8;
-        Block(hand, "Fist", MenuStyle.Skin, new Vector2(5.0f * u, 4.2f * u), new Vector2(0, -0.8f * u));
+        var fist = Block(hand, "Fist", MenuStyle.Skin, new Vector2(5.0f * u, 4.2f * u), new Vector2(0, -0.8f * u));
         for (int i = 0; i < 4; i++)
-            Dot(hand, "Knuckle" + (i + 1), MenuStyle.SkinShade, 1.1f * u, new Vector2((i - 1.5f) * 1.15f * u, 1.1f * u));
-        Block(hand, "Thumb", MenuStyle.SkinShade, new Vector2(3.0f * u, 1.0f * u), new Vector2(-0.6f * u, -1.4f * u));
+            Dot(fist, "Knuckle" + (i + 1), MenuStyle.SkinShade, 1.1f * u, new Vector2((i - 1.5f) * 1.15f * u, 1.9f * u));
+        Block(fist, "Thumb", MenuStyle.SkinShade, new Vector2(3.0f * u, 1.0f * u), new Vector2(-0.6f * u, -0.6f * u));
         return hand;
     }
 
@@ -127,12 +127,14 @@ public static class MenuWidgets
     }
 
     /// <summary>A round shape: a square image, which the drawing rounds into a disc while it is at most 28 across.</summary>
-    private static void Dot(Entity parent, string name, Color color, float size, Vector2 offset) =>
+    private static Entity Dot(Entity parent, string name, Color color, float size, Vector2 offset) =>
         Block(parent, name, color, new Vector2(size, size), offset);
 
-    private static void Block(Entity parent, string name, Color color, Vector2 size, Vector2 offset)
+    /// <summary>A rounded block centred <paramref name="offset"/> from its parent's middle; the parts of a picture sit on each other.</summary>
+    private static Entity Block(Entity parent, string name, Color color, Vector2 size, Vector2 offset)
     {
         var image = UiFactory.Panel(parent, name, color, Middle, size, offset);
         image.RaycastTarget = false;
+        return image.Entity;
     }
 }

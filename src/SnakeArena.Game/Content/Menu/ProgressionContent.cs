@@ -14,6 +14,11 @@ public static class ProgressionContent
     /// <summary>Coins the menu's rewarded video pays.</summary>
     public const int FreeCoins = 500;
 
+    /// <summary>The menu's control that opens the rank ladder (made by the match flow's part).</summary>
+    public const string LadderButtonName = "LeaderboardsButton";
+
+    public const string BadgeName = "RewardBadge";
+
     public static void Build(GameHost host, GameSceneParts scene)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -37,12 +42,29 @@ public static class ProgressionContent
         keyPanel.SetActive(false);
 
         if (ui.leaderboardsPanel is { } ladder)
+        {
             (upgrades.leaderboardCoin, upgrades.leaderboardDiamond) = RankLadderPanelBuilder.BalanceLabels(ladder);
+            if (scene.MainCanvas.FindChild(LadderButtonName) is { } opener && ladder.FindChild(RankLadderPanelBuilder.RewardButtonName)?.GetComponent<Button>() is { } collect)
+                AddBadge(opener, collect);
+        }
 
         var escape = new Entity(nameof(EscapeCloser)).AddComponent<EscapeCloser>();
         if (ui.leaderboardsPanel is { } boards) escape.Add(boards, () => ui.OpenOrCloseLeaderboards(false));
         if (ui.settingPanel is { } settings) escape.Add(settings, () => ui.OpenOrCloseSettingPanel(false));
         if (ui.rewardPanel is { } reward) escape.Add(reward, () => ui.OpenOrCloseRewardPanel(false));
         escape.Add(keyPanel, () => ui.OpenOrClosePanel(keyPanel, false));
+    }
+
+    /// <summary>A red dot in the opener's top right corner while the ladder's reward button can be pressed.</summary>
+    private static void AddBadge(Entity opener, Button reward)
+    {
+        var dot = UiFactory.Panel(opener, BadgeName, MenuStyle.Badge, MenuWidgets.TopRight, new System.Numerics.Vector2(22, 22), new System.Numerics.Vector2(-8, -8));
+        dot.RaycastTarget = false;
+        var centre = UiFactory.Panel(dot.Entity, "Shine", Palette.Title, MenuWidgets.Middle, new System.Numerics.Vector2(8, 8), System.Numerics.Vector2.Zero);
+        centre.RaycastTarget = false;
+        dot.Entity.SetActive(false);
+        var badge = opener.AddComponent<RewardBadge>();
+        badge.watched = reward;
+        badge.dot = dot.Entity;
     }
 }

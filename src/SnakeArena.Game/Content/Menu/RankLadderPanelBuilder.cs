@@ -59,6 +59,11 @@ public static class RankLadderPanelBuilder
         var reward = UiFactory.Button(card, RewardButtonName, AllCollectedCaption, new Vector2(1, 0), new Vector2(280, 88), new Vector2(-40, 40), 34);
         var icon = UiFactory.Element(reward.Entity, "Coin", MenuWidgets.Left, new Vector2(28, 28), new Vector2(20, 0));
         MenuWidgets.CoinPicture(icon, 28);
+        var captionRect = RectTransform.Of(reward.Entity.FindChild("Text")!);
+        captionRect.SizeDelta = new Vector2(280 - 64, 88);
+        captionRect.SetAnchors(MenuWidgets.Right, MenuWidgets.Right);
+        captionRect.Pivot = MenuWidgets.Right;
+        captionRect.AnchoredPosition = new Vector2(-12, 0);
         reward.Interactable = false;
         UsableLook.Attach(reward);
         ladder.rewardButton = reward;

@@ -16,6 +16,9 @@ public sealed class UsableLook : Component
     public Color unusableFace = MenuStyle.UnusableFace;
     public Color unusableCaption = MenuStyle.UnusableText;
 
+    /// <summary>The button's other pictures (a coin beside the caption) and their usable colours; faded while unusable.</summary>
+    private readonly List<(Image Image, Color Color)> pictures = new();
+
     private bool? shown;
 
     /// <summary>Puts the look on a button built by <see cref="UiFactory.Button"/>, keeping its current colours for the usable state.</summary>
@@ -28,6 +31,8 @@ public sealed class UsableLook : Component
         look.caption = button.Entity.FindChild("Text")?.GetComponent<Text>();
         if (look.face != null) look.faceColor = look.face.Color;
         if (look.caption != null) look.captionColor = look.caption.Color;
+        foreach (var image in button.Entity.GetComponentsInChildren<Image>(includeInactive: true))
+            if (image != look.face) look.pictures.Add((image, image.Color));
         // The look does the greying; the tint of the control itself would only fade it.
         button.DisabledColor = Color.White;
         look.Refresh();
@@ -47,5 +52,7 @@ public sealed class UsableLook : Component
         shown = usable;
         if (face != null) face.Color = usable ? faceColor : unusableFace;
         if (caption != null) caption.Color = usable ? captionColor : unusableCaption;
+        foreach (var (image, color) in pictures)
+            image.Color = usable ? color : new Color(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f, color.A * 0.5f);
     }
 }

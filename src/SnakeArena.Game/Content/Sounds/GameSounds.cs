@@ -24,6 +24,9 @@ public static class GameSounds
     public const string Music = "BackgroundMusic";
 
     public const int SampleRate = 44100;
+
+    /// <summary>The music's rate: its soft voices lie below 3 kHz, and half the rate halves the time it takes to make.</summary>
+    public const int MusicSampleRate = 22050;
     public const double ClipPeak = 0.3548; // −9 dBFS
     public const double MusicPeak = 0.2;   // −14 dBFS
 
@@ -153,7 +156,7 @@ public static class GameSounds
     private static Synth MakeMusic()
     {
         int passes = Arpeggios.Length;
-        var s = new Synth(SampleRate, passes * Chords.Length * Bar);
+        var s = new Synth(MusicSampleRate, passes * Chords.Length * Bar);
         for (int pass = 0; pass < passes; pass++)
         {
             for (int c = 0; c < Chords.Length; c++)

@@ -1,21 +1,5 @@
 namespace SnakeArena.Game.Content.Sounds;
 
-/// <summary>The voices a sound is drawn with.</summary>
-internal enum Voice
-{
-    /// <summary>A pure tone.</summary>
-    Sine,
-
-    /// <summary>A tone with a soft second and third partial, rounder than a sine.</summary>
-    Warm,
-
-    /// <summary>A bell: partials at 1, 2 and 3 times the pitch, the upper ones dying faster.</summary>
-    Bell,
-
-    /// <summary>Low-passed noise: a thud or a crunch, not a hiss.</summary>
-    Noise,
-}
-
 /// <summary>
 /// A small additive synthesiser writing into a float buffer (full scale ±1). Every note has
 /// an attack ramp, an exponential decay and a raised-cosine release that reaches exactly zero
@@ -56,39 +40,67 @@ internal sealed class Synth
         double phase = 0;
         double low = 0;
         release = Math.Min(release, length / 2);
-        for (int k = 0; k < count; k++)
+        bool steady = !(glide > 0) && vibrato <= 0;
+        // Exponential decays run as one multiplication a sample.
+        double decayStep = decay > 0 ? Math.Exp(-dt / decay) : 1.0, decayLevel = 1.0;
+        double second = 1.0, secondStep = Math.Exp(-dt / 0.08);
+        double third = 1.0, thirdStep = Math.Exp(-dt / 0.04);
+        double noiseCorner = 1 - Math.Exp(-2 * Math.PI * toHz * dt);
+        int index = wrap ? ((first % n) + n) % n : first;
+        for (int k = 0; k < count; k++, index++)
         {
-            int index = first + k;
-            if (wrap) index = ((index % n) + n) % n;
-            else if (index < 0 || index >= n) continue;
+            bool inside = true;
+            if (wrap)
+            {
+                if (index >= n) index -= n;
+            }
+            else
+            {
+                inside = index >= 0 && index < n;
+            }
 
             double t = k * dt;
-            double f = glide > 0 && t < glide ? fromHz * Math.Pow(toHz / fromHz, t / glide) : toHz;
-            if (vibrato > 0) f *= Math.Pow(2.0, vibrato * Math.Sin(2 * Math.PI * 5.0 * t) / 12.0);
+            double f = toHz;
+            if (!steady)
+            {
+                if (glide > 0 && t < glide) f = fromHz * Math.Pow(toHz / fromHz, t / glide);
+                if (vibrato > 0) f *= Math.Pow(2.0, vibrato * Math.Sin(2 * Math.PI * 5.0 * t) / 12.0);
+            }
             phase += f * dt;
-            phase -= Math.Floor(phase);
+            if (phase >= 1) phase -= Math.Floor(phase);
 
             double env = attack > 0 && t < attack ? 0.5 - 0.5 * Math.Cos(Math.PI * t / attack) : 1.0;
-            if (decay > 0) env *= Math.Exp(-t / decay);
+            env *= decayLevel;
             double left = length - t;
             if (left < release) env *= 0.5 - 0.5 * Math.Cos(Math.PI * left / release);
 
-            double p = 2 * Math.PI * phase;
-            double v = voice switch
+            if (inside)
             {
-                Voice.Sine => Math.Sin(p),
-                Voice.Warm => (Math.Sin(p) + 0.25 * Math.Sin(2 * p) + 0.08 * Math.Sin(3 * p)) / 1.2,
-                Voice.Bell => (Math.Sin(p) + 0.45 * Math.Sin(2 * p) * Math.Exp(-t / 0.08) + 0.22 * Math.Sin(3 * p) * Math.Exp(-t / 0.04)) / 1.3,
-                _ => 0,
-            };
-            if (voice == Voice.Noise)
-            {
-                // A one-pole low-pass whose corner follows the note's pitch.
-                double a = 1 - Math.Exp(-2 * Math.PI * f * dt);
-                low += a * (NextNoise() - low);
-                v = low * 2.5;
+                double p = 2 * Math.PI * phase;
+                double v;
+                switch (voice)
+                {
+                    case Voice.Sine:
+                        v = Math.Sin(p);
+                        break;
+                    case Voice.Warm:
+                        v = (Math.Sin(p) + 0.25 * Math.Sin(2 * p) + 0.08 * Math.Sin(3 * p)) / 1.2;
+                        break;
+                    case Voice.Bell:
+                        v = (Math.Sin(p) + 0.45 * Math.Sin(2 * p) * second + 0.22 * Math.Sin(3 * p) * third) / 1.3;
+                        break;
+                    default:
+                        // A one-pole low-pass whose corner is the note's pitch.
+                        double a = steady ? noiseCorner : 1 - Math.Exp(-2 * Math.PI * f * dt);
+                        low += a * (NextNoise() - low);
+                        v = low * 2.5;
+                        break;
+                }
+                Samples[index] += (float)(v * env * gain);
             }
-            Samples[index] += (float)(v * env * gain);
+            decayLevel *= decayStep;
+            second *= secondStep;
+            third *= thirdStep;
         }
     }
 

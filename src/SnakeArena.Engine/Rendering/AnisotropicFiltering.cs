@@ -1,0 +1,3 @@
+namespace SnakeArena.Engine;
+
+public enum AnisotropicFiltering { Disable, Enable, ForceEnable }

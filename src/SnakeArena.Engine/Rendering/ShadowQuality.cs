@@ -1,0 +1,3 @@
+namespace SnakeArena.Engine;
+
+public enum ShadowQuality { Disable, HardOnly, All }

@@ -1,0 +1,408 @@
+using System.Numerics;
+using SnakeArena.Engine;
+using SnakeArena.Game.Desktop;
+using SnakeArena.Game.Match;
+
+namespace SnakeArena.Game.Content;
+
+/// <summary>
+/// What the desktop adds to the "Game" scene beside the phone game's own parts: the pause
+/// panel and the quit question on a canvas of their own between the match and the panels,
+/// and the back key on the panels that it closes.
+/// </summary>
+public static class DesktopContent
+{
+    public const string CanvasName = "DesktopCanvas";
+    public const string PausePanelName = "PausePanel";
+    public const string QuitPanelName = "QuitPanel";
+
+    /// <summary>Above the menu and the match, below the panels (settings opened from the pause panel lies over it).</summary>
+    public const int CanvasOrder = 18;
+
+    private static readonly Color Dim = Color.FromHex("#0A0F1EB8");
+    private static readonly Color CardBack = Color.FromHex("#1E2A4AF5");
+    private static readonly Color CardEdge = Color.FromHex("#4CC9F0");
+    private static readonly Color Muted = Color.FromHex("#B8C4E6");
+    private static readonly Color QuietFace = Color.FromHex("#8C96B4");
+    private static readonly Color QuietText = Color.FromHex("#1B2540");
+
+    public static void Build(GameHost host, GameSceneParts scene)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(scene);
+        var canvas = UiFactory.Canvas(CanvasName, CanvasOrder).Entity;
+        var menu = canvas.AddComponent<PauseMenu>();
+        menu.startButton = scene.StartButton;
+        menu.pausePanel = BuildPausePanel(host, canvas, menu);
+        menu.quitPanel = BuildQuitPanel(host, canvas, menu);
+        menu.pausePanel.SetActive(false);
+        menu.quitPanel.SetActive(false);
+        BuildMinimap(scene.GameCanvas);
+        BuildReplay(host, scene, canvas);
+        BuildAttract(host);
+        BuildSkinPicker(host, scene, canvas);
+        BuildSettings(host);
+        BuildGamepadAndFocus(host);
+        canvas.AddComponent<DesktopStartup>();
+    }
+
+    public const string SizeCueName = "SizeCue";
+    public const string MinimapName = "Minimap";
+
+    public const string ReplayName = "Replay";
+    public const string ReplayOverlayName = "ReplayOverlay";
+    public const string ReplayButtonName = "ReplayButton";
+
+    /// <summary>
+    /// The recorder of the last seconds, the player that shows them with its stand-ins and
+    /// caption, and its button on the revival offer and on the game-over panel.
+    /// </summary>
+    private static void BuildReplay(GameHost host, GameSceneParts scene, Entity canvas)
+    {
+        var e = new Entity(ReplayName);
+        var recorder = e.AddComponent<MatchRecorder>();
+        var player = e.AddComponent<ReplayPlayer>();
+        player.recorder = recorder;
+        recorder.lookHeadNames = Content.Snakes.SnakeLooks.All.Select(l => l.HeadName).ToArray();
+        player.looks = Content.Snakes.SnakeLooks.All.Select(l => new PuppetLook(l.Skin, l.Snout)).ToArray();
+        player.puppetRoot = new Entity("ReplayPuppets");
+        player.puppetRoot.SetActive(false);
+        player.cameraEntity = scene.Camera;
+        player.cameraOffset = ArenaLayout.CameraOffset;
+        foreach (var kept in new[] { "Arena", "StartPad" })
+            if (host.Find(kept) is { } root) player.keptInView.Add(root);
+        foreach (var name in new[] { MatchFlowContent.PanelCanvasName, GameManager.GameCanvasName })
+            foreach (var c in host.World.FindAllNamed(name))
+                if (c.GetComponent<Canvas>() is { } hidden) player.hiddenCanvases.Add(hidden);
+
+        var overlay = UiFactory.Stretched(canvas, ReplayOverlayName);
+        overlay.AddComponent<ClosesOnEscape>().close = player.Stop;
+        var banner = UiFactory.Panel(overlay, "Banner", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(880, 64), new Vector2(0, -16));
+        banner.RaycastTarget = false;
+        UiFactory.Label(banner.Entity, "Caption", DesktopTexts.ReplayCaption.For(host), 30, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(860, 60), Vector2.Zero).Bold = true;
+        var end = UiFactory.Button(overlay, "EndReplayButton", DesktopTexts.EndReplay.For(host), new Vector2(0.5f, 0f), new Vector2(240, 66), new Vector2(0, 36), 30);
+        end.OnClick.AddListener(player.Stop);
+        overlay.SetActive(false);
+        player.overlay = overlay;
+
+        // Below the revival offer's card (its title fills the card's width), in the game-over card's top right corner.
+        foreach (var panel in host.World.FindAllNamed(MatchFlowContent.ResurrectionPanelName))
+            ReplayButton(host, panel, player, new Vector2(0.5f, 0.5f), new Vector2(180, 56), new Vector2(0, -262));
+        foreach (var panel in host.World.FindAllNamed(MatchFlowContent.GameOverPanelName))
+            ReplayButton(host, panel.FindChild("CardEdge")?.FindChild("Card") ?? panel, player, new Vector2(1f, 1f), new Vector2(120, 52), new Vector2(-14, -14));
+    }
+
+    private static void ReplayButton(GameHost host, Entity parent, ReplayPlayer player, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var button = UiFactory.Button(parent, ReplayButtonName, DesktopTexts.Replay.For(host), anchor, size, offset, 26);
+        Restyle(button, CardEdge, QuietText);
+        button.OnClick.AddListener(player.Play);
+    }
+
+    public const string FocusCanvasName = "FocusCanvas";
+
+    /// <summary>The stick on the joystick, and the focus with its ring on a canvas above everything.</summary>
+    private static void BuildGamepadAndFocus(GameHost host)
+    {
+        var joystick = host.World.FindObjectOfType<SnakeArena.Game.Snake.SnakeMoveController>(includeInactive: true);
+        if (joystick != null) joystick.Entity.AddComponent<GamepadSteering>().joystick = joystick;
+        else Log.Error("The scene has no joystick; the gamepad's stick steers nothing.");
+
+        var canvas = UiFactory.Canvas(FocusCanvasName, 40).Entity;
+        var navigator = canvas.AddComponent<FocusNavigator>();
+        var bars = new Image[4];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            var bar = UiFactory.Element(canvas, "FocusRing", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            RectTransform.Of(bar).Pivot = Vector2.Zero;
+            bars[i] = bar.AddComponent<Image>();
+            bars[i].RaycastTarget = false;
+            bars[i].CornerRadius = 0;
+            bars[i].Color = Color.Clear;
+        }
+        navigator.ring = bars;
+    }
+
+    public const string MusicVolumeName = "MusicVolume";
+    public const string EffectsVolumeName = "EffectsVolume";
+    public const string FullScreenName = "FullScreenToggle";
+    public const string MinimapToggleName = "MinimapToggle";
+    public const string ChineseName = "ChineseButton";
+    public const string EnglishName = "EnglishButton";
+
+    private static readonly Color TrackBack = Color.FromHex("#0E1530");
+    private static readonly Color TrackEdge = Color.FromHex("#8C96B4");
+    private static readonly Color On = Color.FromHex("#06D6A0");
+
+    /// <summary>
+    /// The settings panel grows a second column beside its music and vibration switches: the
+    /// volumes, full screen, the minimap and the language of the next launch.
+    /// </summary>
+    private static void BuildSettings(GameHost host)
+    {
+        var named = host.World.FindAllNamed(MatchFlowContent.SettingPanelName);
+        var panel = named.Count > 0 ? named[0] : null;
+        var edge = panel?.FindChild("CardEdge");
+        var card = edge?.FindChild("Card");
+        if (panel == null || edge == null || card == null)
+        {
+            Log.Error("The settings panel has no card to put the desktop's settings on.");
+            return;
+        }
+        var size = new Vector2(920, 580);
+        RectTransform.Of(edge).SizeDelta = size + new Vector2(8, 8);
+        RectTransform.Of(card).SizeDelta = size;
+        // The phone game's switches move into the left column.
+        foreach (var row in new[] { SettingsPanelContent.MusicToggleName + "Row", SettingsPanelContent.VibrateToggleName + "Row" })
+            if (card.FindChild(row) is { } r) RectTransform.Of(r).AnchoredPosition = RectTransform.Of(r).AnchoredPosition with { X = -230 };
+
+        var settings = panel.AddComponent<DesktopSettingsPanel>();
+        float x = 230, y = 150, step = 68;
+        (settings.musicVolume, settings.musicValue) = VolumeRow(card, MusicVolumeName, DesktopTexts.MusicVolume.For(host), new Vector2(x, y));
+        (settings.effectsVolume, settings.effectsValue) = VolumeRow(card, EffectsVolumeName, DesktopTexts.EffectsVolume.For(host), new Vector2(x, y - step));
+        settings.fullScreen = SwitchRow(card, FullScreenName, DesktopTexts.FullScreen.For(host), new Vector2(x, y - 2 * step));
+        settings.minimap = SwitchRow(card, MinimapToggleName, DesktopTexts.MinimapSetting.For(host), new Vector2(x, y - 3 * step));
+        var language = Row(card, "LanguageRow", DesktopTexts.Language.For(host), new Vector2(x, y - 4 * step));
+        settings.chinese = UiFactory.Button(language, ChineseName, DesktopTexts.Chinese.For(host), new Vector2(1f, 0.5f), new Vector2(104, 50), new Vector2(-112, 0), 22);
+        settings.english = UiFactory.Button(language, EnglishName, DesktopTexts.English.For(host), new Vector2(1f, 0.5f), new Vector2(104, 50), Vector2.Zero, 22);
+        settings.chosenFace = Palette.ButtonFace;
+        settings.otherFace = QuietFace;
+        foreach (var b in new[] { settings.chinese, settings.english })
+            if (b.Entity.FindChild("Text")?.GetComponent<Text>() is { } t) t.Color = QuietText;
+    }
+
+    private static Entity Row(Entity card, string name, string caption, Vector2 at)
+    {
+        var row = UiFactory.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(420, 60), at);
+        UiFactory.Label(row, "Caption", caption, 22, Color.White, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(196, 56), Vector2.Zero);
+        return row;
+    }
+
+    /// <summary>A slider from 0 to 100 in whole steps with its value beside it.</summary>
+    private static (Slider, Text) VolumeRow(Entity card, string name, string caption, Vector2 at)
+    {
+        var row = Row(card, name + "Row", caption, at);
+        var body = UiFactory.Panel(row, name, TrackBack, new Vector2(0f, 0.5f), new Vector2(150, 26), new Vector2(204, 0));
+        // The fill and the knob are one picture on the track.
+        var graphics = UiFactory.Stretched(body.Entity, "Graphics");
+        var fillArea = UiFactory.Stretched(graphics, "FillArea");
+        var fill = UiFactory.Stretched(fillArea, "Fill");
+        fill.AddComponent<Image>().Color = On;
+        fill.GetComponent<Image>()!.RaycastTarget = false;
+        var handleArea = UiFactory.Stretched(graphics, "HandleArea");
+        var handle = UiFactory.Stretched(handleArea, "Handle");
+        var knob = handle.AddComponent<Image>();
+        knob.Color = Color.White;
+        knob.RaycastTarget = false;
+        knob.CornerRadius = Minimap.Disc;
+        var handleRect = RectTransform.Of(handle);
+        handleRect.SizeDelta = new Vector2(30, 8);
+        var slider = body.Entity.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 100;
+        slider.WholeNumbers = true;
+        slider.FillRect = RectTransform.Of(fill);
+        slider.HandleRect = handleRect;
+        slider.SetValueWithoutNotify(DesktopSettings.DefaultVolume);
+        var value = UiFactory.Label(row, name + "Value", "80", 24, Color.White, TextAlignment.MiddleRight, new Vector2(1f, 0.5f), new Vector2(52, 56), Vector2.Zero);
+        return (slider, value);
+    }
+
+    /// <summary>A switch in the look of the music and vibration ones.</summary>
+    private static Toggle SwitchRow(Entity card, string name, string caption, Vector2 at)
+    {
+        var row = Row(card, name + "Row", caption, at);
+        var edge = UiFactory.Panel(row, name, TrackEdge, new Vector2(1f, 0.5f), new Vector2(112, 54), Vector2.Zero);
+        var track = UiFactory.Panel(edge.Entity, "Track", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(104, 46), Vector2.Zero);
+        track.RaycastTarget = false;
+        var check = UiFactory.Panel(track.Entity, "Checkmark", On, new Vector2(0.5f, 0.5f), new Vector2(94, 36), Vector2.Zero);
+        check.RaycastTarget = false;
+        var toggle = edge.Entity.AddComponent<Toggle>();
+        toggle.Graphic = check;
+        return toggle;
+    }
+
+    public const string SkinPanelName = "SkinPanel";
+    public const string SkinsButtonName = "SkinsButton";
+
+    /// <summary>The menu's look picker: a button under the balances, and a panel with a row of the six looks.</summary>
+    private static void BuildSkinPicker(GameHost host, GameSceneParts scene, Entity canvas)
+    {
+        var choice = canvas.AddComponent<SkinChoice>();
+        // Under the balances in the top left corner, in their width.
+        var open = UiFactory.Button(scene.MainCanvas, SkinsButtonName, DesktopTexts.Skins.For(host), new Vector2(0, 1), new Vector2(136, 48), new Vector2(16, -124), 24);
+        Restyle(open, Color.FromHex("#B388EB"), QuietText);
+        open.OnClick.AddListener(choice.Open);
+
+        // The card lies low over a light backdrop, so the snake on the menu shows the look above it.
+        var panel = UiFactory.Stretched(canvas, SkinPanelName);
+        panel.AddComponent<Image>().Color = Color.FromHex("#0A0F1E59");
+        panel.AddComponent<ClosesOnEscape>();
+        var edge = UiFactory.Panel(panel, "CardEdge", CardEdge, new Vector2(0.5f, 0f), new Vector2(948, 288), new Vector2(0, 20));
+        var card = UiFactory.Panel(edge.Entity, "Card", CardBack, new Vector2(0.5f, 0.5f), new Vector2(940, 280), Vector2.Zero).Entity;
+        var title = UiFactory.Label(card, "Title", DesktopTexts.SkinsTitle.For(host), 36, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(600, 50), new Vector2(0, -12));
+        title.Bold = true;
+        int current = SkinChoice.IndexOf(host.Prefs.GetString(Progression.PlayerPrefsKeys.CurrentSkin, Progression.PlayerPrefsManager.DefaultSkin), out _);
+        var looks = Content.Snakes.SnakeLooks.All;
+        const float width = 136, gap = 12;
+        float left = -(looks.Count * width + (looks.Count - 1) * gap) / 2 + width / 2;
+        for (int i = 0; i < looks.Count; i++)
+        {
+            var look = looks[i];
+            int index = i;
+            var tile = UiFactory.Button(card, "Look_" + SkinChoice.StoredName(i), "", new Vector2(0.5f, 0f), new Vector2(width, 180), new Vector2(left + i * (width + gap), 22), 24);
+            Restyle(tile, i == current ? Color.FromHex("#F4F7FF") : Color.FromHex("#2B3A63"), Palette.Title);
+            tile.OnClick.AddListener(() => choice.Choose(index));
+            // A little snake of the look, one picture: three balls of its skin with the pattern's spots, and a head with eyes.
+            var icon = UiFactory.Element(tile.Entity, "Icon", new Vector2(0.5f, 1f), new Vector2(width, 110), Vector2.Zero);
+            for (int k = 0; k < 3; k++)
+            {
+                var ball = UiFactory.Panel(icon, "Segment", look.Skin, new Vector2(0.5f, 1f), new Vector2(34, 34), new Vector2(-38 + k * 26, -30 - (k % 2) * 10));
+                ball.RaycastTarget = false;
+                ball.CornerRadius = Minimap.Disc;
+                var spot = UiFactory.Panel(ball.Entity, "Spot", look.Pattern, new Vector2(0.5f, 0.5f), new Vector2(12, 12), Vector2.Zero);
+                spot.RaycastTarget = false;
+                spot.CornerRadius = Minimap.Disc;
+            }
+            var head = UiFactory.Panel(icon, "Head", look.Skin, new Vector2(0.5f, 1f), new Vector2(46, 46), new Vector2(40, -24));
+            head.RaycastTarget = false;
+            head.CornerRadius = Minimap.Disc;
+            foreach (float side in new[] { -9f, 9f })
+            {
+                var eye = UiFactory.Panel(head.Entity, "Eye", Color.White, new Vector2(0.5f, 0.5f), new Vector2(13, 13), new Vector2(side, 6));
+                eye.RaycastTarget = false;
+                eye.CornerRadius = Minimap.Disc;
+                var pupil = UiFactory.Panel(eye.Entity, "Pupil", Color.FromHex("#1B1B2F"), new Vector2(0.5f, 0.5f), new Vector2(6, 6), new Vector2(0, 1));
+                pupil.RaycastTarget = false;
+                pupil.CornerRadius = Minimap.Disc;
+            }
+            UiFactory.Label(tile.Entity, "Name", SkinChoice.LookNames[i].For(host), 26, i == current ? QuietText : Palette.Title, TextAlignment.MiddleCenter,
+                new Vector2(0.5f, 0f), new Vector2(width, 40), new Vector2(0, 16)).Bold = true;
+        }
+        var close = UiFactory.Button(card, "CloseButton", "×", new Vector2(1f, 1f), new Vector2(52, 52), new Vector2(-12, -12), 38);
+        Restyle(close, QuietFace, QuietText);
+        close.OnClick.AddListener(() => panel.SetActive(false));
+        choice.panel = panel;
+        panel.SetActive(false);
+    }
+
+    public const string AttractCanvasName = "AttractCanvas";
+
+    /// <summary>The demonstration behind the menu: its caption over a cover that takes every press, above everything.</summary>
+    private static void BuildAttract(GameHost host)
+    {
+        var canvas = UiFactory.Canvas(AttractCanvasName, 30).Entity;
+        var attract = canvas.AddComponent<AttractMode>();
+        var cover = UiFactory.Stretched(canvas, "AttractCover");
+        cover.AddComponent<Image>().Color = Color.Clear; // takes the press without being seen
+        cover.AddComponent<PressAnywhere>().onPress = attract.Leave;
+        var back = UiFactory.Panel(cover, "CaptionBack", Palette.PanelBack, new Vector2(0.5f, 0f), new Vector2(560, 60), new Vector2(0, 30));
+        back.RaycastTarget = false;
+        UiFactory.Label(back.Entity, "Caption", DesktopTexts.AttractCaption.For(host), 30, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(540, 56), Vector2.Zero).Bold = true;
+        attract.cover = cover;
+        cover.SetActive(false);
+    }
+
+    /// <summary>The round map in the match screen's bottom right corner: the wall's ring around the floor, then the dots.</summary>
+    private static void BuildMinimap(Entity gameCanvas)
+    {
+        const float size = 200f;
+        var holder = UiFactory.Element(gameCanvas, MinimapName, new Vector2(1f, 0f), new Vector2(size, size), new Vector2(-24, 24));
+        var map = UiFactory.Element(holder, "Map", new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        var ring = UiFactory.Panel(map, "Edge", Palette.Wall, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        ring.RaycastTarget = false;
+        Minimap.MakeRound(ring);
+        var floor = UiFactory.Panel(map, "Floor", Color.FromHex("#2E5A2ACC"), new Vector2(0.5f, 0.5f), new Vector2(size - 12, size - 12), Vector2.Zero);
+        floor.RaycastTarget = false;
+        Minimap.MakeRound(floor);
+        var dots = UiFactory.Element(map, "Dots", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var minimap = holder.AddComponent<Minimap>();
+        minimap.map = map;
+        minimap.dots = dots;
+        minimap.worldRadius = ArenaLayout.WallRadius;
+        minimap.mapRadius = (size - 12) / 2f;
+    }
+
+    /// <summary>The size cue beside a head's level label; a head that has one already is left as it is.</summary>
+    public static void CompleteHead(Entity head)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        if (head.FindChild(SizeCueName) != null) return;
+        var e = new Entity(SizeCueName, head);
+        var marker = e.AddComponent<TextLabel3D>();
+        marker.FaceCamera = true;
+        marker.FontSize = CameraAndLabelsContent.LabelFontSize;
+        e.AddComponent<SizeCue>();
+    }
+
+    private static Entity BuildPausePanel(GameHost host, Entity canvas, PauseMenu menu)
+    {
+        var panel = Backdrop(canvas, PausePanelName);
+        panel.AddComponent<ClosesOnEscape>().close = menu.ResumeMatch;
+        var card = Card(panel, new Vector2(520, 470));
+        Title(card, DesktopTexts.PauseTitle.For(host));
+        float y = -110;
+        var resume = UiFactory.Button(card, "ResumeButton", DesktopTexts.Resume.For(host), new Vector2(0.5f, 1f), new Vector2(340, 72), new Vector2(0, y), 34);
+        resume.OnClick.AddListener(menu.ResumeMatch);
+        var restart = UiFactory.Button(card, "RestartButton", DesktopTexts.Restart.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 84), 30);
+        Restyle(restart, CardEdge, QuietText);
+        restart.OnClick.AddListener(menu.RestartMatch);
+        var settings = UiFactory.Button(card, "SettingsButton", DesktopTexts.Settings.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 160), 30);
+        Restyle(settings, CardEdge, QuietText);
+        settings.OnClick.AddListener(menu.OpenSettings);
+        var quit = UiFactory.Button(card, "MenuButton", DesktopTexts.QuitToMenu.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 236), 30);
+        Restyle(quit, QuietFace, QuietText);
+        quit.OnClick.AddListener(menu.QuitToMenu);
+        UiFactory.Label(card, "Hint", DesktopTexts.PauseHint.For(host), 22, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0f), new Vector2(480, 30), new Vector2(0, 14));
+        return panel;
+    }
+
+    private static Entity BuildQuitPanel(GameHost host, Entity canvas, PauseMenu menu)
+    {
+        var panel = Backdrop(canvas, QuitPanelName);
+        panel.AddComponent<ClosesOnEscape>();
+        var card = Card(panel, new Vector2(520, 300));
+        Title(card, DesktopTexts.QuitTitle.For(host));
+        UiFactory.Label(card, "Body", DesktopTexts.QuitBody.For(host), 28, Muted, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 10));
+        var quit = UiFactory.Button(card, "QuitButton", DesktopTexts.Quit.For(host), new Vector2(0.5f, 0f), new Vector2(190, 76), new Vector2(-110, 30), 32);
+        quit.OnClick.AddListener(menu.QuitGame);
+        var cancel = UiFactory.Button(card, "CancelButton", DesktopTexts.Cancel.For(host), new Vector2(0.5f, 0f), new Vector2(190, 76), new Vector2(110, 30), 32);
+        Restyle(cancel, QuietFace, QuietText);
+        cancel.OnClick.AddListener(() => panel.SetActive(false));
+        cancel.Entity.AddComponent<DefaultFocus>(); // two presses of Enter must not quit
+        return panel;
+    }
+
+    // ---- Building blocks, in the look of the match panels --------------------------------------
+
+    internal static Entity Backdrop(Entity canvas, string name)
+    {
+        var panel = UiFactory.Stretched(canvas, name);
+        panel.AddComponent<Image>().Color = Dim;
+        return panel;
+    }
+
+    internal static Entity Card(Entity panel, Vector2 size)
+    {
+        var edge = UiFactory.Panel(panel, "CardEdge", CardEdge, new Vector2(0.5f, 0.5f), size + new Vector2(8, 8), Vector2.Zero);
+        return UiFactory.Panel(edge.Entity, "Card", CardBack, new Vector2(0.5f, 0.5f), size, Vector2.Zero).Entity;
+    }
+
+    internal static void Title(Entity card, string text)
+    {
+        var title = UiFactory.Label(card, "Title", text, 46, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(480, 60), new Vector2(0, -22));
+        title.Bold = true;
+    }
+
+    internal static void Restyle(Button button, Color face, Color text)
+    {
+        if (button.Entity.GetComponent<Image>() is { } image) image.Color = face;
+        if (button.Entity.FindChild("Text")?.GetComponent<Text>() is { } caption) caption.Color = text;
+    }
+}

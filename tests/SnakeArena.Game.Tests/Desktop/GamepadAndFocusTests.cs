@@ -1,0 +1,142 @@
+using System.Numerics;
+using SnakeArena.Engine;
+using SnakeArena.Game.Content;
+using SnakeArena.Game.Desktop;
+using SnakeArena.Game.Match;
+using SnakeArena.Game.Snake;
+using SnakeArena.Game.Tests.Match;
+
+namespace SnakeArena.Game.Tests.Desktop;
+
+/// <summary>Playing without the mouse: the stick steers, the d-pad or the keys walk the controls, A or Enter presses.</summary>
+public sealed class GamepadAndFocusTests
+{
+    [Theory]
+    [InlineData(0f, 0f, null, null)]
+    [InlineData(0.1f, 0.1f, null, null)]       // inside the dead zone
+    [InlineData(0.2f, 0f, null, null)]         // its edge still counts as rest
+    [InlineData(0.3f, 0f, 0.3f, 0f)]
+    [InlineData(0f, -0.6f, 0f, -0.6f)]
+    [InlineData(1f, 0f, 0.6f, 0f)]             // capped at the joystick's full deflection
+    [InlineData(0.8f, 0.6f, 0.48f, 0.36f)]
+    [InlineData(float.NaN, 0f, null, null)]
+    public void The_stick_has_a_dead_zone_of_0_2_and_is_capped_at_0_6(float x, float y, float? steerX, float? steerY)
+    {
+        var steer = GamepadSteering.Direction(new Vector2(x, y));
+        if (steerX == null)
+        {
+            Assert.Null(steer);
+            return;
+        }
+        Assert.NotNull(steer);
+        Assert.Equal(steerX.Value, steer.Value.X, 4);
+        Assert.Equal(steerY!.Value, steer.Value.Y, 4);
+    }
+
+    private static void Press(GameHost host, Key key)
+    {
+        host.Input.SetKey(key, true);
+        host.Tick();
+        host.Input.SetKey(key, false);
+        host.Tick();
+    }
+
+    private static FocusNavigator Focus(MatchFlowScene scene) => scene.Host.World.FindObjectOfType<FocusNavigator>()!;
+
+    [Fact]
+    public void The_stick_steers_the_players_snake_and_resting_it_keeps_the_last_heading()
+    {
+        using var scene = new MatchFlowScene();
+        scene.PressStart();
+        var joystick = scene.Host.World.FindObjectOfType<SnakeMoveController>()!;
+        scene.Host.Input.LeftStick = new Vector2(0, -1);
+        scene.Host.RunTicks(30);
+        Assert.Equal(new Vector2(0, -0.6f), joystick.inputDirection);
+        float z = scene.Match.playerHead!.Position.Z;
+        scene.Host.Input.LeftStick = new Vector2(0.05f, 0.1f);
+        scene.Host.RunTicks(30);
+        Assert.Equal(new Vector2(0, -0.6f), joystick.inputDirection);
+        Assert.True(scene.Match.playerHead.Position.Z < z - 1f, "the snake goes on down the screen");
+        Assert.False(Focus(scene).RingShown); // nothing to choose during play
+    }
+
+    [Fact]
+    public void On_the_menu_the_start_control_has_the_focus_and_A_starts_the_match()
+    {
+        using var scene = new MatchFlowScene();
+        scene.Host.Tick();
+        Assert.Equal("StartButton", Focus(scene).Focused!.Entity.Name);
+        Press(scene.Host, Key.PadA);
+        Assert.True(scene.Match.isGameStart);
+    }
+
+    [Fact]
+    public void Start_pauses_the_d_pad_walks_the_pause_panel_and_Enter_presses_what_has_the_focus()
+    {
+        using var scene = new MatchFlowScene();
+        scene.PressStart();
+        scene.Host.RunTicks(10);
+        Press(scene.Host, Key.PadStart);
+        Assert.True(scene.Host.Pause.IsPaused);
+        var focus = Focus(scene);
+        Assert.Equal("ResumeButton", focus.Focused!.Entity.Name);
+
+        Press(scene.Host, Key.PadDown);
+        Assert.Equal("RestartButton", focus.Focused!.Entity.Name);
+        Assert.True(focus.RingShown);
+        Press(scene.Host, Key.Down);
+        Press(scene.Host, Key.Down);
+        Assert.Equal("MenuButton", focus.Focused!.Entity.Name);
+        Press(scene.Host, Key.Down); // nothing lies further down
+        Assert.Equal("MenuButton", focus.Focused!.Entity.Name);
+        Press(scene.Host, Key.Tab);  // Tab goes round
+        Assert.Equal("ResumeButton", focus.Focused!.Entity.Name);
+
+        scene.Host.Input.PointerPosition += new Vector2(5, 5);
+        scene.Host.Tick();
+        Assert.False(focus.RingShown); // the mouse is in use
+
+        Press(scene.Host, Key.Up);
+        Press(scene.Host, Key.Up);
+        Assert.Equal("ResumeButton", focus.Focused!.Entity.Name);
+        Press(scene.Host, Key.Enter);
+        Assert.False(scene.Host.Pause.IsPaused);
+    }
+
+    [Fact]
+    public void The_question_before_quitting_has_its_focus_on_staying()
+    {
+        using var scene = new MatchFlowScene();
+        Press(scene.Host, Key.Escape);
+        Press(scene.Host, Key.Enter);
+        Assert.False(scene.Host.QuitRequested);
+        Assert.False(scene.Host.World.FindObjectOfType<PauseMenu>()!.quitPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void In_the_settings_a_switch_flips_a_slider_moves_and_B_closes_the_panel()
+    {
+        using var scene = new MatchFlowScene();
+        scene.Ui.OpenOrCloseSettingPanel(true);
+        scene.Host.Tick();
+        var focus = Focus(scene);
+        var settings = scene.Ui.settingPanel!.GetComponent<DesktopSettingsPanel>()!;
+
+        for (int i = 0; i < 12 && focus.Focused != settings.musicVolume; i++) Press(scene.Host, Key.Tab);
+        Assert.Same(settings.musicVolume, focus.Focused);
+        Press(scene.Host, Key.PadRight);
+        Assert.Equal(85, settings.musicVolume!.Value);
+        Assert.Equal(0.85f, scene.Host.Audio.MusicVolume, 3);
+
+        Press(scene.Host, Key.Down);
+        Press(scene.Host, Key.Down);
+        Assert.Same(settings.fullScreen, focus.Focused);
+        bool was = settings.fullScreen!.IsOn;
+        Press(scene.Host, Key.PadA);
+        Assert.Equal(!was, settings.fullScreen.IsOn);
+
+        Press(scene.Host, Key.PadB);
+        Assert.False(scene.Ui.settingPanel.ActiveSelf);
+        Assert.Equal("StartButton", focus.Focused!.Entity.Name); // back on the menu
+    }
+}

@@ -1,8 +1,8 @@
 namespace SnakeArena.Engine;
 
 /// <summary>
-/// What the step reads of an enabled collider every tick, kept in one dense array so that
-/// looking for moved entities walks memory in order instead of visiting every collider object.
+/// What the step keeps of an enabled collider, in one dense array indexed by the collider's
+/// place, so that looking at a moved collider needs no search.
 /// </summary>
 internal struct ColliderSlot
 {
@@ -14,8 +14,8 @@ internal struct ColliderSlot
     public long Hierarchy;
     /// <summary>False when the collider must be re-measured whatever the version says.</summary>
     public bool Valid;
-    /// <summary>The rigidbody epoch at which <see cref="Collider.body"/> was last looked up; -1 forces a look.</summary>
-    public int BodyEpoch;
+    /// <summary>False until <see cref="Collider.body"/> has been looked up since the hierarchy above or a body there last changed.</summary>
+    public bool BodyKnown;
     /// <summary>Under a body and listed in the grid.</summary>
     public bool Mover;
 }

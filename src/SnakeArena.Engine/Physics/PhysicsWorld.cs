@@ -36,7 +36,6 @@ public sealed class PhysicsWorld
     // Entities whose colliders may have moved or changed since the last look.
     private readonly List<Entity> moved = new();
     private bool lookAtAll = true;
-    private int bodyEpochSeen = -1;
     private readonly List<Collider> candidates = new();
     private readonly List<Collider> queryCandidates = new();
     private readonly List<Collider> arrayQueryResults = new();
@@ -45,7 +44,6 @@ public sealed class PhysicsWorld
     private HashSet<ContactKey> previous = new();
     private HashSet<ContactKey> current = new();
 
-    private int bodyEpoch;
     private long nextContactId;
     private long stamp;
     private bool stepping;
@@ -97,7 +95,7 @@ public sealed class PhysicsWorld
         c.world = this;
         c.activeIndex = count;
         c.contactId = ++nextContactId;
-        slots[count++] = new ColliderSlot { Collider = c, Entity = c.Entity, Valid = false, BodyEpoch = -1 };
+        slots[count++] = new ColliderSlot { Collider = c, Entity = c.Entity, Valid = false, BodyKnown = false };
         c.Entity.CountCollider(+1);
         EntityMoved(c.Entity);
     }
@@ -132,8 +130,23 @@ public sealed class PhysicsWorld
         moved.Add(e);
     }
 
-    /// <summary>A rigidbody was enabled or disabled somewhere: which colliders are movers is looked at again.</summary>
-    internal void BodiesChanged() => bodyEpoch = bodyEpoch == int.MaxValue ? 0 : bodyEpoch + 1;
+    /// <summary>
+    /// A rigidbody on <paramref name="entity"/> was enabled or disabled: the colliders on it and
+    /// below it (the only ones whose nearest body it can be) look their body up again.
+    /// </summary>
+    internal void BodiesChanged(Entity entity)
+    {
+        if (entity.collidersBelow <= 0) return;
+        if (entity.collidersHere > 0)
+        {
+            var list = entity.components;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is Collider { activeIndex: >= 0 } c) slots[c.activeIndex].BodyKnown = false;
+            EntityMoved(entity);
+        }
+        var children = entity.Children;
+        for (int i = 0; i < children.Count; i++) BodiesChanged(children[i]);
+    }
 
     /// <summary>The enabled rigidbody on the entity or its nearest ancestor that has one.</summary>
     internal static Rigidbody? FindBody(Entity entity)
@@ -172,15 +185,14 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Brings every enabled collider up to its entity's placement. Only the colliders of entities
-    /// that told of a change are looked at, unless a body came or went (which colliders are movers
-    /// may then change anywhere) or the grid was rebuilt: then all are.
+    /// that told of a change (a move here or above, a new shape, a body coming or going above
+    /// them) are looked at, unless the grid was rebuilt: then all are.
     /// </summary>
     private void Synchronise()
     {
-        if (lookAtAll || bodyEpoch != bodyEpochSeen)
+        if (lookAtAll)
         {
             lookAtAll = false;
-            bodyEpochSeen = bodyEpoch;
             var all = slots;
             for (int i = 0; i < count; i++) LookAt(ref all[i]);
             foreach (var e in moved) e.physicsQueued = false;
@@ -215,14 +227,13 @@ public sealed class PhysicsWorld
             if (hierarchy != slot.Hierarchy)
             {
                 slot.Hierarchy = hierarchy;
-                slot.BodyEpoch = -1;
+                slot.BodyKnown = false;
             }
         }
-        if (slot.BodyEpoch != bodyEpoch)
+        if (!slot.BodyKnown)
         {
-            var c = slot.Collider;
-            c.body = FindBody(slot.Entity);
-            slot.BodyEpoch = bodyEpoch;
+            slot.Collider.body = FindBody(slot.Entity);
+            slot.BodyKnown = true;
         }
         bool mover = slot.Collider.body != null && slot.Collider.inGrid;
         if (mover != slot.Mover)

@@ -9,7 +9,7 @@ public sealed class Rigidbody : Component
     /// <summary>Kept for content that sets it; every body is moved by the game, so it changes nothing.</summary>
     public bool IsKinematic { get; set; } = true;
 
-    protected internal override void OnEnable() => Host.Physics.BodiesChanged();
+    protected internal override void OnEnable() => Host.Physics.BodiesChanged(Entity);
 
-    protected internal override void OnDisable() => Host.Physics.BodiesChanged();
+    protected internal override void OnDisable() => Host.Physics.BodiesChanged(Entity);
 }

@@ -79,18 +79,22 @@ public sealed class ContactPairingTests
         Assert.Equal(0, log.Count);
     }
 
-    [Fact]
-    public void Adding_disabling_and_enabling_a_rigidbody_makes_and_unmakes_a_mover()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the body on the collider's grandparent
+    public void Adding_disabling_and_enabling_a_rigidbody_makes_and_unmakes_a_mover(bool above)
     {
         using var scene = new PhysicsScene();
-        var head = scene.Sphere("head", Vector3.Zero);
+        var snake = new Entity("snake");
+        var holder = new Entity("holder", snake);
+        var head = scene.Sphere("head", Vector3.Zero, parent: above ? holder : null);
         scene.Sphere("item", new Vector3(0.5f, 0, 0));
         var log = scene.Record(head);
 
         scene.Host.Tick();
         Assert.Equal(0, log.Count);
 
-        var body = head.AddComponent<Rigidbody>();
+        var body = (above ? snake : head).AddComponent<Rigidbody>();
         scene.Host.Tick();
         Assert.Equal([2L], log.Contacts.Select(c => c.Frame));
 

@@ -126,9 +126,6 @@ public static class DesktopContent
     public const string ChineseName = "ChineseButton";
     public const string EnglishName = "EnglishButton";
 
-    private static readonly Color TrackBack = Color.FromHex("#0E1530");
-    private static readonly Color TrackEdge = Color.FromHex("#8C96B4");
-    private static readonly Color On = Color.FromHex("#06D6A0");
 
     /// <summary>
     /// The settings panel grows a second column beside its music and vibration switches: the
@@ -178,12 +175,12 @@ public static class DesktopContent
     private static (Slider, Text) VolumeRow(Entity card, string name, string caption, Vector2 at)
     {
         var row = Row(card, name + "Row", caption, at);
-        var body = UiFactory.Panel(row, name, TrackBack, new Vector2(0f, 0.5f), new Vector2(150, 26), new Vector2(204, 0));
+        var body = UiFactory.Panel(row, name, SettingsPanelContent.TrackOff, new Vector2(0f, 0.5f), new Vector2(150, 26), new Vector2(204, 0));
         // The fill and the knob are one picture on the track.
         var graphics = UiFactory.Stretched(body.Entity, "Graphics");
         var fillArea = UiFactory.Stretched(graphics, "FillArea");
         var fill = UiFactory.Stretched(fillArea, "Fill");
-        fill.AddComponent<Image>().Color = On;
+        fill.AddComponent<Image>().Color = SettingsPanelContent.KnobOn;
         fill.GetComponent<Image>()!.RaycastTarget = false;
         var handleArea = UiFactory.Stretched(graphics, "HandleArea");
         var handle = UiFactory.Stretched(handleArea, "Handle");
@@ -208,14 +205,7 @@ public static class DesktopContent
     private static Toggle SwitchRow(Entity card, string name, string caption, Vector2 at)
     {
         var row = Row(card, name + "Row", caption, at);
-        var edge = UiFactory.Panel(row, name, TrackEdge, new Vector2(1f, 0.5f), new Vector2(112, 54), Vector2.Zero);
-        var track = UiFactory.Panel(edge.Entity, "Track", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(104, 46), Vector2.Zero);
-        track.RaycastTarget = false;
-        var check = UiFactory.Panel(track.Entity, "Checkmark", On, new Vector2(0.5f, 0.5f), new Vector2(94, 36), Vector2.Zero);
-        check.RaycastTarget = false;
-        var toggle = edge.Entity.AddComponent<Toggle>();
-        toggle.Graphic = check;
-        return toggle;
+        return SettingsPanelContent.SwitchTrack(row, name, new Vector2(112, 54), new Vector2(94, 36));
     }
 
     public const string SkinPanelName = "SkinPanel";

@@ -330,7 +330,7 @@ public sealed class SnakeController : Component
         var kind = State?.snakeType ?? SnakeType.Enemy;
         // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
         // chain, which each segment's scale task points to.
-        var wave = SwellWave.Rent(Host);
+        var wave = SwellWave.Rent(Host, bodyParts.Count);
         wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep);
         var swell = wave.Start(this, waves);
         for (int i = 0; i < bodyParts.Count; i++)

@@ -36,7 +36,7 @@ internal sealed class SwellWave : IEnumerator
     // Within this much game time a wait counts as over, as the engine's own waits do.
     private const double Epsilon = 1e-6;
 
-    private Part[] parts = new Part[16];
+    private Part[] parts;
     private int count;
     private int firstLive;   // parts before it are done
     private int firstWaiting; // parts from it on have not begun
@@ -48,12 +48,23 @@ internal sealed class SwellWave : IEnumerator
     private TaskHandle? handle;
     private List<SwellWave>? live;
 
-    /// <summary>A wave from the host's spares (kept across snakes, which come and go), or a new one.</summary>
-    public static SwellWave Rent(GameHost host)
+    private SwellWave(int capacity) => parts = new Part[capacity];
+
+    /// <summary>
+    /// A wave with room for <paramref name="chainLength"/> segments from the host's spares (kept
+    /// across snakes, which come and go), or a new one: the spares are sorted by room, in powers
+    /// of two, so a long chain takes a wave that long chains used before and a short one does not
+    /// hold on to a long one's room.
+    /// </summary>
+    public static SwellWave Rent(GameHost host, int chainLength)
     {
         var spares = host.TryGetService<Spares>();
         if (spares == null) host.SetService(spares = new Spares());
-        var wave = spares.Waves.Count > 0 ? spares.Waves.Pop() : new SwellWave();
+        int bucket = Spares.BucketOf(chainLength);
+        SwellWave? wave = null;
+        for (int b = bucket; b < spares.Waves.Length && wave == null; b++)
+            if (spares.Waves[b].Count > 0) wave = spares.Waves[b].Pop();
+        wave ??= new SwellWave(1 << bucket);
         wave.spares = spares;
         return wave;
     }
@@ -89,14 +100,20 @@ internal sealed class SwellWave : IEnumerator
         }
         handle = null;
         Clear();
-        spares?.Waves.Push(this);
+        spares?.Keep(this);
         spares = null;
     }
 
     /// <summary>Waves that have run their course, with the room they grew for long chains.</summary>
     private sealed class Spares
     {
-        public readonly Stack<SwellWave> Waves = new();
+        private const int MinBucket = 4;
+        public readonly Stack<SwellWave>[] Waves = Enumerable.Range(0, 31).Select(_ => new Stack<SwellWave>()).ToArray();
+
+        /// <summary>The power of two at or above the length, at least 16.</summary>
+        public static int BucketOf(int length) => Math.Max(MinBucket, 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)Math.Max(1, length) - 1));
+
+        public void Keep(SwellWave wave) => Waves[System.Numerics.BitOperations.Log2((uint)wave.parts.Length)].Push(wave);
     }
 
     public object? Current => null;
@@ -109,7 +126,7 @@ internal sealed class SwellWave : IEnumerator
         swollen = targetScale * SnakeBodyManager.Swell;
         duration = swellDuration;
         startTick = time.FrameCount;
-        if (parts.Length < chain.Count) parts = new Part[Math.Max(chain.Count, parts.Length * 2)];
+        if (parts.Length < chain.Count) parts = new Part[1 << Spares.BucketOf(chain.Count)];
         count = 0;
         double now = time.GameTimePrecise;
         float delay = 0f;

@@ -98,7 +98,7 @@ public sealed class SizeCue : Component
     }
 
     // The head's root carries the player's tag; the player's own label gets no cue.
-    private bool IsPlayers() => Entity.Parent?.Parent is { } root && root.CompareTag("Player");
+    private bool IsPlayers() => Entity.Parent?.Parent is { } root && root.CompareTag(Tags.Player);
 
     /// <summary>After the label's first line: its width grows with the digits of the level.</summary>
     private void Place(TextLabel3D cue, TextLabel3D label)

@@ -49,7 +49,7 @@ public sealed class InitialLevelManager : Component
 
     protected override void Awake()
     {
-        var root = Host.FindWithTag("Player");
+        var root = Host.FindWithTag(Tags.Player);
         player = root is { ChildCount: > 0 } ? root.GetChild(0) : null;
         if (player == null)
         {

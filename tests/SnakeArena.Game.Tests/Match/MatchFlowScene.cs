@@ -34,5 +34,17 @@ internal sealed class MatchFlowScene(int seed = 3)
     /// <summary>The level the match leaderboard holds for the player, as the coin award reads it.</summary>
     public void RecordPlayerLevel(float level) => LeaderboardManager.instance!.AddPlayerToLeaderboard(SnakeStateManager.PlayerName, level);
 
+    /// <summary>
+    /// Starts a match whose clock runs out after half a second, with the player at
+    /// <paramref name="level"/> on its snake and on the match leaderboard.
+    /// </summary>
+    public void StartShortMatchAt(float level)
+    {
+        Match.gameDuration = 0.5f;
+        PressStart();
+        PlayerState.currentSnakeLevel = level;
+        RecordPlayerLevel(level);
+    }
+
     public int LogCount(LogLevel level, string text) => Log.Count(level, text);
 }

@@ -34,14 +34,8 @@ public sealed class UniversalLeaderboardManager : Component
     /// <summary>The player's ladder rank; lower is better.</summary>
     public int playerRank;
 
-    public string[] possibleNames =
-    [
-        "Nessa", "幸运", "Gee", "阿拉拉", "Bridget", "Can", "Pilar", "波波", "Corbyn", "熊大大",
-        "熊老二", "熊花花", "Braelynn", "Steef", "Burroughs", "啊啊啊", "Valiant", "Verlin", "柯丽丽", "Brielle",
-        "Triska", "莫得莫得", "Xael", "大力", "Shahnaz", "波妮妮", "Honon", "盖亚~", "Caoilte", "芜湖",
-        "Moon", "Whitby", "白白白", "小青龙", "玄武", "六重罪", "卡布奇洛", "79号", "Cana", "Sachiye",
-        "Kun",
-    ];
+    /// <summary>The rivals' names, drawn at random; the second differs from the first.</summary>
+    public string[] possibleNames = BotNames.Copy();
 
     /// <summary>The rank each step asks for: a step is reached when <see cref="playerRank"/> is at most this.</summary>
     public int[] achievementRanks = [1200, 1100, 1000, 900, 800, 700, 600, 500, 400, 300, 200, 100, 3, 2, 1];

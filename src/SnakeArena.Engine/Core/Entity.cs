@@ -407,8 +407,19 @@ public sealed class Entity
         get
         {
             EnsureWorld();
-            return Matrix4x4.CreateScale(worldScale) * Matrix4x4.CreateFromQuaternion(worldRotation) * Matrix4x4.CreateTranslation(worldPosition);
+            return PlacementMatrix(worldPosition, worldRotation, worldScale);
         }
+    }
+
+    /// <summary>Scale, then rotation, then translation, row-vector convention: each rotation row scaled, the position below.</summary>
+    internal static Matrix4x4 PlacementMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = position.X; m.M42 = position.Y; m.M43 = position.Z;
+        return m;
     }
 
     private void SetWorldPositionInternal(Vector3 world)

@@ -24,6 +24,7 @@ public class MeshRenderer : Renderer, IRenderMember
     private int cachedLocalVersion = -1;
     private Entity? cachedEntity;
     private Matrix4x4 cachedWorld;
+    private Matrix4x4 cachedLocal;
 
     int IRenderMember.RenderIndex { get => renderIndex; set => renderIndex = value; }
 
@@ -80,10 +81,14 @@ public class MeshRenderer : Renderer, IRenderMember
             long placement = e.PlacementVersion;
             if (placement != cachedPlacementVersion || localVersion != cachedLocalVersion || e != cachedEntity)
             {
-                cachedWorld = Matrix4x4.CreateScale(localSize)
-                    * Matrix4x4.CreateFromQuaternion(localRotationOffset)
-                    * Matrix4x4.CreateTranslation(localOffset)
-                    * e.LocalToWorldMatrix;
+                // The shape's own part changes seldom and is kept; the entity's part is built from
+                // its placement directly, the same numbers as its LocalToWorldMatrix.
+                if (localVersion != cachedLocalVersion)
+                    cachedLocal = Matrix4x4.CreateScale(localSize)
+                        * Matrix4x4.CreateFromQuaternion(localRotationOffset)
+                        * Matrix4x4.CreateTranslation(localOffset);
+                e.GetWorld(placement, out var position, out var rotation, out var scale);
+                cachedWorld = cachedLocal * Entity.PlacementMatrix(position, rotation, scale);
                 cachedPlacementVersion = placement;
                 cachedLocalVersion = localVersion;
                 cachedEntity = e;

@@ -58,6 +58,18 @@ public sealed class HierarchyTests : IDisposable
     }
 
     [Fact]
+    public void The_placement_matrix_carries_points_as_the_placement_does()
+    {
+        var parent = new Entity("p") { Position = new Vector3(3, 1, -2), LocalScale = new Vector3(2, 1, 0.5f) };
+        parent.Rotation = Rotations.Euler(20, 70, -10);
+        var child = new Entity("c", parent) { LocalPosition = new Vector3(1, 2, 3), LocalScale = new Vector3(0.5f, 3, 1) };
+        child.LocalRotation = Rotations.Euler(-35, 10, 50);
+
+        foreach (var p in new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-1.5f, 0.25f, 2) })
+            Near(child.TransformPoint(p), Vector3.Transform(p, child.LocalToWorldMatrix));
+    }
+
+    [Fact]
     public void Re_parenting_keeps_the_world_placement_and_order_of_children()
     {
         var a = new Entity("a") { Position = new Vector3(1, 2, 3), Rotation = Rotations.Euler(0, 45, 0) };

@@ -42,7 +42,7 @@ public sealed class QualitySettings
         Shadows = level == 0 ? ShadowQuality.Disable : level <= 2 ? ShadowQuality.HardOnly : ShadowQuality.All;
         PixelLightCount = level switch { 0 => 0, 1 => 0, 2 => 1, 3 => 2, 4 => 3, _ => 4 };
         ShadowDistance = level switch { 0 => 15, 1 => 20, 2 => 20, 3 => 40, 4 => 70, _ => 150 };
-        ShadowCascades = level >= 3 ? 2 : level >= 4 ? 4 : 1;
+        ShadowCascades = level >= 4 ? 4 : level >= 3 ? 2 : 1;
         MasterTextureLimit = level == 0 ? 1 : 0;
         AsyncUploadPersistentBuffer = true;
         ResolutionScalingFixedDpiFactor = 1f;

@@ -19,12 +19,7 @@ public static class DesktopContent
     /// <summary>Above the menu and the match, below the panels (settings opened from the pause panel lies over it).</summary>
     public const int CanvasOrder = 18;
 
-    private static readonly Color Dim = Color.FromHex("#0A0F1EB8");
-    private static readonly Color CardBack = Color.FromHex("#1E2A4AF5");
     private static readonly Color CardEdge = Color.FromHex("#4CC9F0");
-    private static readonly Color Muted = Color.FromHex("#B8C4E6");
-    private static readonly Color QuietFace = Color.FromHex("#8C96B4");
-    private static readonly Color QuietText = Color.FromHex("#1B2540");
 
     public static void Build(GameHost host, GameSceneParts scene)
     {
@@ -96,7 +91,7 @@ public static class DesktopContent
     private static void ReplayButton(GameHost host, Entity parent, ReplayPlayer player, Vector2 anchor, Vector2 size, Vector2 offset)
     {
         var button = UiFactory.Button(parent, ReplayButtonName, DesktopTexts.Replay.For(host), anchor, size, offset, 26);
-        Restyle(button, CardEdge, QuietText);
+        MenuWidgets.Restyle(button, CardEdge, MenuStyle.QuietText);
         button.OnClick.AddListener(player.Play);
     }
 
@@ -131,9 +126,6 @@ public static class DesktopContent
     public const string ChineseName = "ChineseButton";
     public const string EnglishName = "EnglishButton";
 
-    private static readonly Color TrackBack = Color.FromHex("#0E1530");
-    private static readonly Color TrackEdge = Color.FromHex("#8C96B4");
-    private static readonly Color On = Color.FromHex("#06D6A0");
 
     /// <summary>
     /// The settings panel grows a second column beside its music and vibration switches: the
@@ -167,9 +159,9 @@ public static class DesktopContent
         settings.chinese = UiFactory.Button(language, ChineseName, DesktopTexts.Chinese.For(host), new Vector2(1f, 0.5f), new Vector2(104, 50), new Vector2(-112, 0), 22);
         settings.english = UiFactory.Button(language, EnglishName, DesktopTexts.English.For(host), new Vector2(1f, 0.5f), new Vector2(104, 50), Vector2.Zero, 22);
         settings.chosenFace = Palette.ButtonFace;
-        settings.otherFace = QuietFace;
+        settings.otherFace = MenuStyle.QuietFace;
         foreach (var b in new[] { settings.chinese, settings.english })
-            if (b.Entity.FindChild("Text")?.GetComponent<Text>() is { } t) t.Color = QuietText;
+            if (b.Entity.FindChild("Text")?.GetComponent<Text>() is { } t) t.Color = MenuStyle.QuietText;
     }
 
     private static Entity Row(Entity card, string name, string caption, Vector2 at)
@@ -183,12 +175,12 @@ public static class DesktopContent
     private static (Slider, Text) VolumeRow(Entity card, string name, string caption, Vector2 at)
     {
         var row = Row(card, name + "Row", caption, at);
-        var body = UiFactory.Panel(row, name, TrackBack, new Vector2(0f, 0.5f), new Vector2(150, 26), new Vector2(204, 0));
+        var body = UiFactory.Panel(row, name, SettingsPanelContent.TrackOff, new Vector2(0f, 0.5f), new Vector2(150, 26), new Vector2(204, 0));
         // The fill and the knob are one picture on the track.
         var graphics = UiFactory.Stretched(body.Entity, "Graphics");
         var fillArea = UiFactory.Stretched(graphics, "FillArea");
         var fill = UiFactory.Stretched(fillArea, "Fill");
-        fill.AddComponent<Image>().Color = On;
+        fill.AddComponent<Image>().Color = SettingsPanelContent.KnobOn;
         fill.GetComponent<Image>()!.RaycastTarget = false;
         var handleArea = UiFactory.Stretched(graphics, "HandleArea");
         var handle = UiFactory.Stretched(handleArea, "Handle");
@@ -213,14 +205,7 @@ public static class DesktopContent
     private static Toggle SwitchRow(Entity card, string name, string caption, Vector2 at)
     {
         var row = Row(card, name + "Row", caption, at);
-        var edge = UiFactory.Panel(row, name, TrackEdge, new Vector2(1f, 0.5f), new Vector2(112, 54), Vector2.Zero);
-        var track = UiFactory.Panel(edge.Entity, "Track", TrackBack, new Vector2(0.5f, 0.5f), new Vector2(104, 46), Vector2.Zero);
-        track.RaycastTarget = false;
-        var check = UiFactory.Panel(track.Entity, "Checkmark", On, new Vector2(0.5f, 0.5f), new Vector2(94, 36), Vector2.Zero);
-        check.RaycastTarget = false;
-        var toggle = edge.Entity.AddComponent<Toggle>();
-        toggle.Graphic = check;
-        return toggle;
+        return SettingsPanelContent.SwitchTrack(row, name, new Vector2(112, 54), new Vector2(94, 36));
     }
 
     public const string SkinPanelName = "SkinPanel";
@@ -232,7 +217,7 @@ public static class DesktopContent
         var choice = canvas.AddComponent<SkinChoice>();
         // Under the balances in the top left corner, in their width.
         var open = UiFactory.Button(scene.MainCanvas, SkinsButtonName, DesktopTexts.Skins.For(host), new Vector2(0, 1), new Vector2(136, 48), new Vector2(16, -124), 24);
-        Restyle(open, Color.FromHex("#B388EB"), QuietText);
+        MenuWidgets.Restyle(open, Color.FromHex("#B388EB"), MenuStyle.QuietText);
         open.OnClick.AddListener(choice.Open);
 
         // The card lies low over a light backdrop, so the snake on the menu shows the look above it.
@@ -240,7 +225,7 @@ public static class DesktopContent
         panel.AddComponent<Image>().Color = Color.FromHex("#0A0F1E59");
         panel.AddComponent<ClosesOnEscape>();
         var edge = UiFactory.Panel(panel, "CardEdge", CardEdge, new Vector2(0.5f, 0f), new Vector2(948, 288), new Vector2(0, 20));
-        var card = UiFactory.Panel(edge.Entity, "Card", CardBack, new Vector2(0.5f, 0.5f), new Vector2(940, 280), Vector2.Zero).Entity;
+        var card = UiFactory.Panel(edge.Entity, "Card", MenuStyle.CardBack, new Vector2(0.5f, 0.5f), new Vector2(940, 280), Vector2.Zero).Entity;
         var title = UiFactory.Label(card, "Title", DesktopTexts.SkinsTitle.For(host), 36, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(600, 50), new Vector2(0, -12));
         title.Bold = true;
@@ -253,7 +238,7 @@ public static class DesktopContent
             var look = looks[i];
             int index = i;
             var tile = UiFactory.Button(card, "Look_" + SkinChoice.StoredName(i), "", new Vector2(0.5f, 0f), new Vector2(width, 180), new Vector2(left + i * (width + gap), 22), 24);
-            Restyle(tile, i == current ? Color.FromHex("#F4F7FF") : Color.FromHex("#2B3A63"), Palette.Title);
+            MenuWidgets.Restyle(tile, i == current ? Color.FromHex("#F4F7FF") : Color.FromHex("#2B3A63"), Palette.Title);
             tile.OnClick.AddListener(() => choice.Choose(index));
             // A little snake of the look, one picture: three balls of its skin with the pattern's spots, and a head with eyes.
             var icon = UiFactory.Element(tile.Entity, "Icon", new Vector2(0.5f, 1f), new Vector2(width, 110), Vector2.Zero);
@@ -278,11 +263,11 @@ public static class DesktopContent
                 pupil.RaycastTarget = false;
                 pupil.CornerRadius = Minimap.Disc;
             }
-            UiFactory.Label(tile.Entity, "Name", SkinChoice.LookNames[i].For(host), 26, i == current ? QuietText : Palette.Title, TextAlignment.MiddleCenter,
+            UiFactory.Label(tile.Entity, "Name", SkinChoice.LookNames[i].For(host), 26, i == current ? MenuStyle.QuietText : Palette.Title, TextAlignment.MiddleCenter,
                 new Vector2(0.5f, 0f), new Vector2(width, 40), new Vector2(0, 16)).Bold = true;
         }
         var close = UiFactory.Button(card, "CloseButton", "×", new Vector2(1f, 1f), new Vector2(52, 52), new Vector2(-12, -12), 38);
-        Restyle(close, QuietFace, QuietText);
+        MenuWidgets.Restyle(close, MenuStyle.QuietFace, MenuStyle.QuietText);
         close.OnClick.AddListener(() => panel.SetActive(false));
         choice.panel = panel;
         panel.SetActive(false);
@@ -340,39 +325,39 @@ public static class DesktopContent
 
     private static Entity BuildPausePanel(GameHost host, Entity canvas, PauseMenu menu)
     {
-        var panel = Backdrop(canvas, PausePanelName);
+        var panel = MenuWidgets.Backdrop(canvas, PausePanelName);
         panel.AddComponent<ClosesOnEscape>().close = menu.ResumeMatch;
-        var card = Card(panel, new Vector2(520, 470));
+        var card = MenuWidgets.Card(panel, new Vector2(520, 470), CardEdge);
         Title(card, DesktopTexts.PauseTitle.For(host));
         float y = -110;
         var resume = UiFactory.Button(card, "ResumeButton", DesktopTexts.Resume.For(host), new Vector2(0.5f, 1f), new Vector2(340, 72), new Vector2(0, y), 34);
         resume.OnClick.AddListener(menu.ResumeMatch);
         var restart = UiFactory.Button(card, "RestartButton", DesktopTexts.Restart.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 84), 30);
-        Restyle(restart, CardEdge, QuietText);
+        MenuWidgets.Restyle(restart, CardEdge, MenuStyle.QuietText);
         restart.OnClick.AddListener(menu.RestartMatch);
         var settings = UiFactory.Button(card, "SettingsButton", DesktopTexts.Settings.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 160), 30);
-        Restyle(settings, CardEdge, QuietText);
+        MenuWidgets.Restyle(settings, CardEdge, MenuStyle.QuietText);
         settings.OnClick.AddListener(menu.OpenSettings);
         var quit = UiFactory.Button(card, "MenuButton", DesktopTexts.QuitToMenu.For(host), new Vector2(0.5f, 1f), new Vector2(340, 64), new Vector2(0, y - 236), 30);
-        Restyle(quit, QuietFace, QuietText);
+        MenuWidgets.Restyle(quit, MenuStyle.QuietFace, MenuStyle.QuietText);
         quit.OnClick.AddListener(menu.QuitToMenu);
-        UiFactory.Label(card, "Hint", DesktopTexts.PauseHint.For(host), 22, Muted, TextAlignment.MiddleCenter,
+        UiFactory.Label(card, "Hint", DesktopTexts.PauseHint.For(host), 22, MenuStyle.Muted, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 0f), new Vector2(480, 30), new Vector2(0, 14));
         return panel;
     }
 
     private static Entity BuildQuitPanel(GameHost host, Entity canvas, PauseMenu menu)
     {
-        var panel = Backdrop(canvas, QuitPanelName);
+        var panel = MenuWidgets.Backdrop(canvas, QuitPanelName);
         panel.AddComponent<ClosesOnEscape>();
-        var card = Card(panel, new Vector2(520, 300));
+        var card = MenuWidgets.Card(panel, new Vector2(520, 300), CardEdge);
         Title(card, DesktopTexts.QuitTitle.For(host));
-        UiFactory.Label(card, "Body", DesktopTexts.QuitBody.For(host), 28, Muted, TextAlignment.MiddleCenter,
+        UiFactory.Label(card, "Body", DesktopTexts.QuitBody.For(host), 28, MenuStyle.Muted, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 10));
         var quit = UiFactory.Button(card, "QuitButton", DesktopTexts.Quit.For(host), new Vector2(0.5f, 0f), new Vector2(190, 76), new Vector2(-110, 30), 32);
         quit.OnClick.AddListener(menu.QuitGame);
         var cancel = UiFactory.Button(card, "CancelButton", DesktopTexts.Cancel.For(host), new Vector2(0.5f, 0f), new Vector2(190, 76), new Vector2(110, 30), 32);
-        Restyle(cancel, QuietFace, QuietText);
+        MenuWidgets.Restyle(cancel, MenuStyle.QuietFace, MenuStyle.QuietText);
         cancel.OnClick.AddListener(() => panel.SetActive(false));
         cancel.Entity.AddComponent<DefaultFocus>(); // two presses of Enter must not quit
         return panel;
@@ -380,29 +365,10 @@ public static class DesktopContent
 
     // ---- Building blocks, in the look of the match panels --------------------------------------
 
-    internal static Entity Backdrop(Entity canvas, string name)
-    {
-        var panel = UiFactory.Stretched(canvas, name);
-        panel.AddComponent<Image>().Color = Dim;
-        return panel;
-    }
-
-    internal static Entity Card(Entity panel, Vector2 size)
-    {
-        var edge = UiFactory.Panel(panel, "CardEdge", CardEdge, new Vector2(0.5f, 0.5f), size + new Vector2(8, 8), Vector2.Zero);
-        return UiFactory.Panel(edge.Entity, "Card", CardBack, new Vector2(0.5f, 0.5f), size, Vector2.Zero).Entity;
-    }
-
     internal static void Title(Entity card, string text)
     {
         var title = UiFactory.Label(card, "Title", text, 46, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(480, 60), new Vector2(0, -22));
         title.Bold = true;
-    }
-
-    internal static void Restyle(Button button, Color face, Color text)
-    {
-        if (button.Entity.GetComponent<Image>() is { } image) image.Color = face;
-        if (button.Entity.FindChild("Text")?.GetComponent<Text>() is { } caption) caption.Color = text;
     }
 }

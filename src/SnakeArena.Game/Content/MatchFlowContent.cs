@@ -35,18 +35,9 @@ public static class MatchFlowContent
     public const int TableRows = 7;
     public const float TableRowHeight = 44f;
 
-    private static readonly Color Dim = Color.FromHex("#0A0F1EB8");
-    private static readonly Color CardBack = Color.FromHex("#1E2A4AF5");
-    private static readonly Color CardEdge = Color.FromHex("#FFB627");
-    private static readonly Color Muted = Color.FromHex("#B8C4E6");
-    private static readonly Color Accent = Color.FromHex("#FFD166");
     private static readonly Color NewBest = Color.FromHex("#FF8FA3");
     private static readonly Color TrackBack = Color.FromHex("#0E1530");
     private static readonly Color FillFace = Color.FromHex("#FF6B6B");
-    private static readonly Color SecondaryFace = Color.FromHex("#4CC9F0");
-    private static readonly Color SecondaryText = Color.FromHex("#0B2530");
-    private static readonly Color QuietFace = Color.FromHex("#8C96B4");
-    private static readonly Color QuietText = Color.FromHex("#1B2540");
 
     public static void Build(GameHost host, GameSceneParts scene)
     {
@@ -102,25 +93,25 @@ public static class MatchFlowContent
     {
         // The start control is 96 high with its bottom 110 up: these sit on its middle line.
         var boards = UiFactory.Button(menu, "LeaderboardsButton", "排行榜", new Vector2(0.5f, 0f), new Vector2(220, 76), new Vector2(-320, 120), 32);
-        Restyle(boards, SecondaryFace, SecondaryText);
+        MenuWidgets.Restyle(boards, MenuStyle.SecondaryFace, MenuStyle.SecondaryText);
         boards.OnClick.AddListener(() => ui.OpenOrCloseLeaderboards(true));
         var settings = UiFactory.Button(menu, "SettingsButton", "设置", new Vector2(0.5f, 0f), new Vector2(220, 76), new Vector2(320, 120), 32);
-        Restyle(settings, SecondaryFace, SecondaryText);
+        MenuWidgets.Restyle(settings, MenuStyle.SecondaryFace, MenuStyle.SecondaryText);
         settings.OnClick.AddListener(() => ui.OpenOrCloseSettingPanel(true));
     }
 
     /// <summary>The revival offer: title, the seconds left over a bar that fills as they run out, accept and decline.</summary>
     private static Entity BuildResurrectionPanel(Entity canvas, GameManager match)
     {
-        var panel = Backdrop(canvas, ResurrectionPanelName);
-        var card = Card(panel, new Vector2(600, 420));
+        var panel = MenuWidgets.Backdrop(canvas, ResurrectionPanelName);
+        var card = MenuWidgets.Card(panel, new Vector2(600, 420));
 
         Title(card, "复活机会");
         // Room for two lines: the English offer is twice as long as the Chinese.
-        UiFactory.Label(card, "Hint", "观看一段视频，立即原地复活", 24, Muted, TextAlignment.MiddleCenter,
+        UiFactory.Label(card, "Hint", "观看一段视频，立即原地复活", 24, MenuStyle.Muted, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(540, 56), new Vector2(0, -96)).Wrap = true;
 
-        var seconds = UiFactory.Label(card, "CountdownText", "5", 96, Accent, TextAlignment.MiddleCenter,
+        var seconds = UiFactory.Label(card, "CountdownText", "5", 96, MenuStyle.Accent, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 0.5f), new Vector2(200, 100), new Vector2(0, -2));
         seconds.Bold = true;
 
@@ -136,7 +127,7 @@ public static class MatchFlowContent
         var accept = UiFactory.Button(card, "ResurrectionButton", "看视频复活", new Vector2(0.5f, 0f), new Vector2(300, 84), new Vector2(-100, 36), 32);
         accept.OnClick.AddListener(match.Resurrection);
         var decline = UiFactory.Button(card, "NoResurrectionButton", "放弃", new Vector2(0.5f, 0f), new Vector2(180, 84), new Vector2(160, 36), 30);
-        Restyle(decline, QuietFace, QuietText);
+        MenuWidgets.Restyle(decline, MenuStyle.QuietFace, MenuStyle.QuietText);
         decline.OnClick.AddListener(match.NoResurrection);
 
         var countdown = panel.AddComponent<ResurrectionPanel>();
@@ -151,9 +142,9 @@ public static class MatchFlowContent
     /// </summary>
     private static Entity BuildGameOverPanel(Entity canvas, GameManager match, out Entity table)
     {
-        var panel = Backdrop(canvas, GameOverPanelName);
+        var panel = MenuWidgets.Backdrop(canvas, GameOverPanelName);
         float tableHeight = TableRows * TableRowHeight;
-        var card = Card(panel, new Vector2(720, 660));
+        var card = MenuWidgets.Card(panel, new Vector2(720, 660));
 
         Title(card, "游戏结束");
 
@@ -166,7 +157,7 @@ public static class MatchFlowContent
         summary.coinsText = coins.Value;
         summary.bestText = best.Value;
         summary.bestCaptionText = best.Caption;
-        summary.captionColor = Muted;
+        summary.captionColor = MenuStyle.Muted;
         summary.newBestColor = NewBest;
 
         table = UiFactory.Element(card, GameOverTableName, new Vector2(0.5f, 1f), new Vector2(600, tableHeight), new Vector2(0, -210));
@@ -180,9 +171,9 @@ public static class MatchFlowContent
     private static (Text Caption, Text Value) Stat(Entity card, string name, string caption, string valueName, string value, float x)
     {
         var box = UiFactory.Element(card, name, new Vector2(0.5f, 1f), new Vector2(170, 100), new Vector2(x, -96));
-        var captionText = UiFactory.Label(box, "Caption", caption, 22, Muted, TextAlignment.MiddleCenter,
+        var captionText = UiFactory.Label(box, "Caption", caption, 22, MenuStyle.Muted, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(170, 32), Vector2.Zero);
-        var label = UiFactory.Label(box, valueName, value, 46, Accent, TextAlignment.MiddleCenter,
+        var label = UiFactory.Label(box, valueName, value, 46, MenuStyle.Accent, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 0f), new Vector2(170, 62), Vector2.Zero);
         label.Bold = true;
         return (captionText, label);
@@ -191,13 +182,13 @@ public static class MatchFlowContent
     /// <summary>A panel whose own content comes later: its title and a close control.</summary>
     private static Entity BuildPlainPanel(Entity canvas, string name, string title, Action close)
     {
-        var panel = Backdrop(canvas, name);
-        var card = Card(panel, new Vector2(600, 420));
+        var panel = MenuWidgets.Backdrop(canvas, name);
+        var card = MenuWidgets.Card(panel, new Vector2(600, 420));
         Title(card, title);
-        UiFactory.Label(card, "Body", "敬请期待", 30, Muted, TextAlignment.MiddleCenter,
+        UiFactory.Label(card, "Body", "敬请期待", 30, MenuStyle.Muted, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 0.5f), new Vector2(540, 60), new Vector2(0, 10));
         var closeButton = UiFactory.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(220, 80), new Vector2(0, 36), 32);
-        Restyle(closeButton, QuietFace, QuietText);
+        MenuWidgets.Restyle(closeButton, MenuStyle.QuietFace, MenuStyle.QuietText);
         closeButton.OnClick.AddListener(close);
         return panel;
     }
@@ -205,48 +196,24 @@ public static class MatchFlowContent
     /// <summary>The reward offer the upgrades open; they put the video request on its confirm control each time.</summary>
     private static Entity BuildRewardPanel(Entity canvas, UIManager ui, out Button confirm)
     {
-        var panel = Backdrop(canvas, RewardPanelName);
-        var card = Card(panel, new Vector2(600, 420));
+        var panel = MenuWidgets.Backdrop(canvas, RewardPanelName);
+        var card = MenuWidgets.Card(panel, new Vector2(600, 420));
         Title(card, "免费奖励");
-        UiFactory.Label(card, "Body", "观看一段视频即可领取", 28, Muted, TextAlignment.MiddleCenter,
+        UiFactory.Label(card, "Body", "观看一段视频即可领取", 28, MenuStyle.Muted, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 0.5f), new Vector2(540, 64), new Vector2(0, 10)).Wrap = true;
         confirm = UiFactory.Button(card, "GetRewardYes", "观看视频", new Vector2(0.5f, 0f), new Vector2(260, 84), new Vector2(-90, 36), 34);
         var closeButton = UiFactory.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(170, 84), new Vector2(150, 36), 32);
-        Restyle(closeButton, QuietFace, QuietText);
+        MenuWidgets.Restyle(closeButton, MenuStyle.QuietFace, MenuStyle.QuietText);
         closeButton.OnClick.AddListener(() => ui.OpenOrCloseRewardPanel(false));
         return panel;
     }
 
     // ---- Building blocks ---------------------------------------------------------------------
 
-    /// <summary>A panel covering the window with a dim backdrop that keeps presses from what lies below.</summary>
-    private static Entity Backdrop(Entity canvas, string name)
-    {
-        var panel = UiFactory.Stretched(canvas, name);
-        var dim = panel.AddComponent<Image>();
-        dim.Color = Dim;
-        dim.CornerRadius = 0f; // square to the window's corners
-        return panel;
-    }
-
-    /// <summary>A centred card with a coloured edge; the card body is returned for its content.</summary>
-    private static Entity Card(Entity panel, Vector2 size)
-    {
-        var edge = UiFactory.Panel(panel, "CardEdge", CardEdge, new Vector2(0.5f, 0.5f), size + new Vector2(8, 8), Vector2.Zero);
-        var body = UiFactory.Panel(edge.Entity, "Card", CardBack, new Vector2(0.5f, 0.5f), size, Vector2.Zero);
-        return body.Entity;
-    }
-
     private static void Title(Entity card, string text)
     {
         var title = UiFactory.Label(card, "Title", text, 50, Palette.Title, TextAlignment.MiddleCenter,
             new Vector2(0.5f, 1f), new Vector2(540, 64), new Vector2(0, -20));
         title.Bold = true;
-    }
-
-    private static void Restyle(Button button, Color face, Color text)
-    {
-        if (button.Entity.GetComponent<Image>() is { } image) image.Color = face;
-        if (button.Entity.FindChild("Text")?.GetComponent<Text>() is { } caption) caption.Color = text;
     }
 }

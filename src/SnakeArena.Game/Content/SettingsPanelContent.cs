@@ -14,9 +14,9 @@ public static class SettingsPanelContent
     public const string VibrateToggleName = "VibrateToggle";
 
     private static readonly Color LabelColour = Color.FromHex("#FFFFFF");
-    private static readonly Color TrackOff = Color.FromHex("#0E1530");
+    internal static readonly Color TrackOff = Color.FromHex("#0E1530");
     private static readonly Color TrackEdge = Color.FromHex("#8C96B4");
-    private static readonly Color KnobOn = Color.FromHex("#06D6A0");
+    internal static readonly Color KnobOn = Color.FromHex("#06D6A0");
 
     /// <summary>
     /// Puts the switches on the panel's card, in place of its placeholder text, and the settings
@@ -45,10 +45,19 @@ public static class SettingsPanelContent
         var row = UiFactory.Element(card, name + "Row", new Vector2(0.5f, 0.5f), new Vector2(420, 76), new Vector2(0, y));
         UiFactory.Label(row, "Caption", caption, 36, LabelColour, TextAlignment.MiddleLeft,
             new Vector2(0f, 0.5f), new Vector2(240, 64), Vector2.Zero);
-        var edge = UiFactory.Panel(row, name, TrackEdge, new Vector2(1f, 0.5f), new Vector2(132, 64), Vector2.Zero);
-        var track = UiFactory.Panel(edge.Entity, "Track", TrackOff, new Vector2(0.5f, 0.5f), new Vector2(124, 56), Vector2.Zero);
+        return SwitchTrack(row, name, new Vector2(132, 64), new Vector2(112, 44));
+    }
+
+    /// <summary>
+    /// A switch at the right of <paramref name="row"/>: an edged track whose knob fills it while
+    /// the switch is on. The track sits 4 reference pixels inside the edge.
+    /// </summary>
+    internal static Toggle SwitchTrack(Entity row, string name, Vector2 size, Vector2 knobSize)
+    {
+        var edge = UiFactory.Panel(row, name, TrackEdge, new Vector2(1f, 0.5f), size, Vector2.Zero);
+        var track = UiFactory.Panel(edge.Entity, "Track", TrackOff, new Vector2(0.5f, 0.5f), size - new Vector2(8, 8), Vector2.Zero);
         track.RaycastTarget = false;
-        var check = UiFactory.Panel(track.Entity, "Checkmark", KnobOn, new Vector2(0.5f, 0.5f), new Vector2(112, 44), Vector2.Zero);
+        var check = UiFactory.Panel(track.Entity, "Checkmark", KnobOn, new Vector2(0.5f, 0.5f), knobSize, Vector2.Zero);
         check.RaycastTarget = false;
         var toggle = edge.Entity.AddComponent<Toggle>();
         toggle.Graphic = check;

@@ -21,7 +21,7 @@ public sealed class Minimap : Component
     /// <summary>Stored 1 (shown, the default) or 0 (hidden).</summary>
     public const string PrefsKey = "minimap";
 
-    public static readonly string[] PowerUpTags = ["Magnet", "Shield", "SpeedUp"];
+    public static readonly string[] PowerUpTags = [Tags.Magnet, Tags.Shield, Tags.SpeedUp];
     private static readonly Color[] PowerUpColors = [Color.FromHex("#E8313F"), Color.FromHex("#1E6BFF"), Color.FromHex("#FFE14D")];
 
     /// <summary>The map itself, a child of this component's entity; hidden and shown as a whole.</summary>

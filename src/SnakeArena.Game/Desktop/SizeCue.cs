@@ -5,22 +5,6 @@ using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Game.Desktop;
 
-/// <summary>How a computer snake's size stands against the player's right now.</summary>
-public enum SizeStanding
-{
-    /// <summary>No player to compare with, or the player's own snake: no cue.</summary>
-    None,
-
-    /// <summary>Larger than the player: it can eat the player.</summary>
-    Larger,
-
-    /// <summary>Exactly the player's level: the two bounce off each other.</summary>
-    Equal,
-
-    /// <summary>Smaller than the player: the player can eat it.</summary>
-    Smaller,
-}
-
 /// <summary>
 /// Beside a computer snake's level label, what its size means for the player: the label is
 /// tinted red when the snake is larger, white when equal, green when smaller, and a marker
@@ -98,7 +82,7 @@ public sealed class SizeCue : Component
     }
 
     // The head's root carries the player's tag; the player's own label gets no cue.
-    private bool IsPlayers() => Entity.Parent?.Parent is { } root && root.CompareTag("Player");
+    private bool IsPlayers() => Entity.Parent?.Parent is { } root && root.CompareTag(Tags.Player);
 
     /// <summary>After the label's first line: its width grows with the digits of the level.</summary>
     private void Place(TextLabel3D cue, TextLabel3D label)

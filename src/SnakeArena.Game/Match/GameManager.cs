@@ -90,14 +90,7 @@ public sealed class GameManager : Component, IMatchState
     public int coinsPaid;
 
     /// <summary>Display names for computer snakes, drawn at random; a name in use is drawn again.</summary>
-    public string[] possibleNames =
-    [
-        "Nessa", "幸运", "Gee", "阿拉拉", "Bridget", "Can", "Pilar", "波波", "Corbyn", "熊大大",
-        "熊老二", "熊花花", "Braelynn", "Steef", "Burroughs", "啊啊啊", "Valiant", "Verlin", "柯丽丽", "Brielle",
-        "Triska", "莫得莫得", "Xael", "大力", "Shahnaz", "波妮妮", "Honon", "盖亚~", "Caoilte", "芜湖",
-        "Moon", "Whitby", "白白白", "小青龙", "玄武", "六重罪", "卡布奇洛", "79号", "Cana", "Sachiye",
-        "Kun",
-    ];
+    public string[] possibleNames = BotNames.Copy();
 
     protected override void Awake()
     {

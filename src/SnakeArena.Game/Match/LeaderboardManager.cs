@@ -108,8 +108,8 @@ public sealed class LeaderboardManager : Component
         for (int row = 0; row < rows; row++)
         {
             string name = names[order[row]];
-            SetText(Row(inGameLeaderboardNameTexts, row, nameof(inGameLeaderboardNameTexts)), name);
-            SetText(Row(inGameLeaderboardLevelTexts, row, nameof(inGameLeaderboardLevelTexts)), WholeNumber(levels[order[row]]));
+            Labels.Show(Row(inGameLeaderboardNameTexts, row, nameof(inGameLeaderboardNameTexts)), name);
+            Labels.Show(Row(inGameLeaderboardLevelTexts, row, nameof(inGameLeaderboardLevelTexts)), WholeNumber(levels[order[row]]));
             if (Row(inGameLeaderboardRankImages, row, nameof(inGameLeaderboardRankImages)) is { } mark)
                 mark.Color = name == SnakeStateManager.PlayerName ? Color.Black : Color.White;
         }
@@ -147,16 +147,16 @@ public sealed class LeaderboardManager : Component
                 prefs.SetIntPlayerPrefs(PlayerPrefsKeys.BestScore, best);
                 isNewBestScore = true;
             }
-            SetText(ranking, RankPrefix + (playerPosition + 1).ToString(CultureInfo.InvariantCulture));
-            SetText(level, WholeNumber(playerLevel));
+            Labels.Show(ranking, RankPrefix + (playerPosition + 1).ToString(CultureInfo.InvariantCulture));
+            Labels.Show(level, WholeNumber(playerLevel));
         }
 
         int rows = Math.Min(count, EndGameRows);
         for (int row = 0; row < rows; row++)
         {
             string name = names[order[row]];
-            SetText(Row(endGameLeaderboardNameTexts, row, nameof(endGameLeaderboardNameTexts)), name);
-            SetText(Row(endGameLeaderboardLevelTexts, row, nameof(endGameLeaderboardLevelTexts)), WholeNumber(levels[order[row]]));
+            Labels.Show(Row(endGameLeaderboardNameTexts, row, nameof(endGameLeaderboardNameTexts)), name);
+            Labels.Show(Row(endGameLeaderboardLevelTexts, row, nameof(endGameLeaderboardLevelTexts)), WholeNumber(levels[order[row]]));
             if (name == SnakeStateManager.PlayerName && Row(endGameLeaderboardRankImages, row, nameof(endGameLeaderboardRankImages)) is { } mark)
                 mark.Sprite = playerSprite;
         }
@@ -201,11 +201,6 @@ public sealed class LeaderboardManager : Component
             while (WholeNumbers.Count <= whole) WholeNumbers.Add(WholeNumbers.Count.ToString(CultureInfo.InvariantCulture));
             return WholeNumbers[whole];
         }
-    }
-
-    private static void SetText(Text? label, string content)
-    {
-        if (label != null && !label.IsDestroyed) label.Content = content;
     }
 
     private T? Row<T>(T?[]? rows, int row, string field) where T : Component

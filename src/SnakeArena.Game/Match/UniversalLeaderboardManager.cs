@@ -34,14 +34,8 @@ public sealed class UniversalLeaderboardManager : Component
     /// <summary>The player's ladder rank; lower is better.</summary>
     public int playerRank;
 
-    public string[] possibleNames =
-    [
-        "Nessa", "幸运", "Gee", "阿拉拉", "Bridget", "Can", "Pilar", "波波", "Corbyn", "熊大大",
-        "熊老二", "熊花花", "Braelynn", "Steef", "Burroughs", "啊啊啊", "Valiant", "Verlin", "柯丽丽", "Brielle",
-        "Triska", "莫得莫得", "Xael", "大力", "Shahnaz", "波妮妮", "Honon", "盖亚~", "Caoilte", "芜湖",
-        "Moon", "Whitby", "白白白", "小青龙", "玄武", "六重罪", "卡布奇洛", "79号", "Cana", "Sachiye",
-        "Kun",
-    ];
+    /// <summary>The rivals' names, drawn at random; the second differs from the first.</summary>
+    public string[] possibleNames = BotNames.Copy();
 
     /// <summary>The rank each step asks for: a step is reached when <see cref="playerRank"/> is at most this.</summary>
     public int[] achievementRanks = [1200, 1100, 1000, 900, 800, 700, 600, 500, 400, 300, 200, 100, 3, 2, 1];
@@ -80,22 +74,22 @@ public sealed class UniversalLeaderboardManager : Component
             }
         }
 
-        SetText(playerRankText, Whole(playerRank));
-        SetText(playerScoreText, Whole(best));
+        Labels.Show(playerRankText, Whole(playerRank));
+        Labels.Show(playerScoreText, Whole(best));
 
         int c = Host.Random.Range(10, 50);
         int d = Host.Random.Range(10, 50);
         virtualPlayer2Score = PlayerPrefsManager.SaturatingAdd(best, c, "the second rival's score");
         virtualPlayer1Score = PlayerPrefsManager.SaturatingAdd(virtualPlayer2Score, d, "the first rival's score");
 
-        SetText(virtualPlayer1RankText, Whole(playerRank - 2));
+        Labels.Show(virtualPlayer1RankText, Whole(playerRank - 2));
         string first = DrawName(null);
-        SetText(virtualPlayer1NameText, first);
-        SetText(virtualPlayer1ScoreText, Whole(virtualPlayer1Score));
+        Labels.Show(virtualPlayer1NameText, first);
+        Labels.Show(virtualPlayer1ScoreText, Whole(virtualPlayer1Score));
 
-        SetText(virtualPlayer2RankText, Whole(playerRank - 1));
-        SetText(virtualPlayer2NameText, DrawName(virtualPlayer1NameText?.Content ?? first));
-        SetText(virtualPlayer2ScoreText, Whole(virtualPlayer2Score));
+        Labels.Show(virtualPlayer2RankText, Whole(playerRank - 1));
+        Labels.Show(virtualPlayer2NameText, DrawName(virtualPlayer1NameText?.Content ?? first));
+        Labels.Show(virtualPlayer2ScoreText, Whole(virtualPlayer2Score));
 
         if (rewardButton != null)
         {
@@ -123,16 +117,16 @@ public sealed class UniversalLeaderboardManager : Component
             if (playerRank > achievementRanks[i] || !prefs.achievementUnlocked[i])
             {
                 Log.Info("Achievement " + Whole(i) + " locked.");
-                SetText(rewardButtonText, LockedCaption);
-                SetText(rewardtargetLevelText, TargetPrefix + Whole(achievementRanks[i]));
+                Labels.Show(rewardButtonText, LockedCaption);
+                Labels.Show(rewardtargetLevelText, TargetPrefix + Whole(achievementRanks[i]));
                 SetUsable(false);
                 return;
             }
             if (!prefs.rewardCollection[i])
             {
                 Log.Info("Achievement " + Whole(i + 1) + " unlocked!");
-                SetText(rewardButtonText, RewardCaption(rewardAmounts[i]));
-                SetText(rewardtargetLevelText, i + 1 < Steps ? TargetPrefix + Whole(achievementRanks[i + 1]) : TopTarget);
+                Labels.Show(rewardButtonText, RewardCaption(rewardAmounts[i]));
+                Labels.Show(rewardtargetLevelText, i + 1 < Steps ? TargetPrefix + Whole(achievementRanks[i + 1]) : TopTarget);
                 SetUsable(true);
                 return;
             }
@@ -193,8 +187,4 @@ public sealed class UniversalLeaderboardManager : Component
 
     private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static void SetText(Text? label, string text)
-    {
-        if (label is { IsDestroyed: false }) label.Content = text;
-    }
 }

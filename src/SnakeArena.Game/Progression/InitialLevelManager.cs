@@ -49,7 +49,7 @@ public sealed class InitialLevelManager : Component
 
     protected override void Awake()
     {
-        var root = Host.FindWithTag("Player");
+        var root = Host.FindWithTag(Tags.Player);
         player = root is { ChildCount: > 0 } ? root.GetChild(0) : null;
         if (player == null)
         {
@@ -68,15 +68,15 @@ public sealed class InitialLevelManager : Component
         var prefs = Prefs();
         int initial = prefs?.snakeInitialLevel ?? 1, speed = prefs?.snakeSpeedLevel ?? 1, magnet = prefs?.snakeMagnetLevel ?? 1;
 
-        SetText(snakeInitialLevel, LevelLabel(initial));
-        SetText(snakeSpeedLevel, LevelLabel(speed));
-        SetText(snakeMagnetLevel, LevelLabel(magnet));
+        Labels.Show(snakeInitialLevel, LevelLabel(initial));
+        Labels.Show(snakeSpeedLevel, LevelLabel(speed));
+        Labels.Show(snakeMagnetLevel, LevelLabel(magnet));
 
         UpdateCurrency();
 
-        SetText(snakeInitialLevelCoin, PriceLabel(initial));
-        SetText(snakeSpeedLevelCoin, PriceLabel(speed));
-        SetText(snakeMagnetLevelCoin, PriceLabel(magnet));
+        Labels.Show(snakeInitialLevelCoin, PriceLabel(initial));
+        Labels.Show(snakeSpeedLevelCoin, PriceLabel(speed));
+        Labels.Show(snakeMagnetLevelCoin, PriceLabel(magnet));
 
         if (snakeStateManager is { IsAlive: true } state) state.SnakeStateInit();
     }
@@ -86,10 +86,10 @@ public sealed class InitialLevelManager : Component
     {
         var prefs = Prefs();
         string coins = Whole(prefs?.coin ?? 0), diamonds = Whole(prefs?.diamond ?? 0);
-        SetText(mainDiamond, diamonds);
-        SetText(leaderboardDiamond, diamonds);
-        SetText(mainCoin, coins);
-        SetText(leaderboardCoin, coins);
+        Labels.Show(mainDiamond, diamonds);
+        Labels.Show(leaderboardDiamond, diamonds);
+        Labels.Show(mainCoin, coins);
+        Labels.Show(leaderboardCoin, coins);
         if (prefs != null) ShowAffordability(prefs);
     }
 
@@ -238,11 +238,6 @@ public sealed class InitialLevelManager : Component
     }
 
     private static string Whole(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetText(Text? label, string text)
-    {
-        if (label is { IsDestroyed: false }) label.Content = text;
-    }
 
     private static void Tint(Text? label, Color color)
     {

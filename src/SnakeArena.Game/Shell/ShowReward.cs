@@ -105,6 +105,6 @@ public sealed class ShowReward : Component
     {
         string count = StoredKeys.ToString(CultureInfo.InvariantCulture);
         foreach (var label in keyCountTexts)
-            if (label is { IsDestroyed: false }) label.Content = count;
+            Labels.Show(label, count);
     }
 }

@@ -98,11 +98,8 @@ public sealed class GameManagerTests
     public void The_clock_running_out_wins_the_match_keeps_the_player_and_pays_the_award_twice(bool revivedFirst)
     {
         using var scene = new MatchFlowScene();
-        scene.Match.gameDuration = 0.5f;
         int coins = scene.Coins;
-        scene.PressStart();
-        scene.PlayerState.currentSnakeLevel = 37.9f;
-        scene.RecordPlayerLevel(37.9f);
+        scene.StartShortMatchAt(37.9f);
         if (revivedFirst)
         {
             scene.EatPlayer();

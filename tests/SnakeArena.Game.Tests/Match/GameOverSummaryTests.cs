@@ -9,7 +9,7 @@ namespace SnakeArena.Game.Tests.Match;
 public sealed class GameOverSummaryTests
 {
     private static string Shown(MatchFlowScene m, string name) =>
-        MatchFlowScene.Find(m.Ui.gameOverPanel!, name)!.GetComponent<Text>()!.Content;
+        m.Ui.gameOverPanel!.FindChild(name)!.GetComponent<Text>()!.Content;
 
     [Theory]
     [InlineData(true, 10, 148, "37", GameOverSummary.NewBestCaption)]   // won: twice 2 × 37; 37 beats 10
@@ -33,6 +33,6 @@ public sealed class GameOverSummaryTests
         Assert.Equal(coins, m.Coins - before);
         Assert.Equal("+" + coins, Shown(m, MatchFlowContent.CoinsLabelName));
         Assert.Equal(best, Shown(m, MatchFlowContent.BestLabelName));
-        Assert.Equal(caption, MatchFlowScene.Find(m.Ui.gameOverPanel!, "BestStat")!.FindChild("Caption")!.GetComponent<Text>()!.Content);
+        Assert.Equal(caption, m.Ui.gameOverPanel!.FindChild("BestStat")!.FindChild("Caption")!.GetComponent<Text>()!.Content);
     }
 }

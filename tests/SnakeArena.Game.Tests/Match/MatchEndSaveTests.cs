@@ -12,11 +12,8 @@ public sealed class MatchEndSaveTests
     public void A_match_end_stores_best_score_and_coins_in_one_save(bool win)
     {
         using var scene = new MatchFlowScene();
-        scene.Match.gameDuration = 0.5f;
         int coins = scene.Coins;
-        scene.PressStart();
-        scene.PlayerState.currentSnakeLevel = 37.9f;
-        scene.RecordPlayerLevel(37.9f);
+        scene.StartShortMatchAt(37.9f);
         int savesBefore = scene.Host.Prefs.SaveCount;
 
         if (win) Assert.True(scene.Host.RunUntil(() => scene.Match.isGameOver, 60));

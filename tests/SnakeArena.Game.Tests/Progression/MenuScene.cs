@@ -9,42 +9,20 @@ using SnakeArena.Game.Snake;
 namespace SnakeArena.Game.Tests.Progression;
 
 /// <summary>
-/// The "Game" scene as it ships, stopped at its menu after the first frame, on a seeded host
-/// whose host SDK records every call. <paramref name="stored"/> writes the store before the
-/// scene loads, as an earlier session of the game would have left it. Dispose it at the end.
+/// The shipped scene stopped at its menu, for the upgrades, the rank ladder, the keys and the
+/// menu's controls. Dispose it at the end.
 /// </summary>
-internal sealed class MenuScene : IDisposable
-{
-    public readonly GameHost Host;
-    public readonly LogCapture Log;
-    public readonly RecordingHostSdk Sdk;
-
-    public MenuScene(Action<PreferencesStore>? stored = null, int seed = 3, string? prefsPath = null,
-        RecordingHostSdk? sdk = null, bool testMode = false, int width = 1280, int height = 720)
+internal sealed class MenuScene(Action<PreferencesStore>? stored = null, int seed = 3, string? prefsPath = null,
+    RecordingHostSdk? sdk = null, bool testMode = false, int width = 1280, int height = 720)
+    : ShippedGameScene(new GameHostOptions
     {
-        Engine.Log.ToConsole = false;
-        Log = Engine.Log.Capture();
-        Sdk = sdk ?? new RecordingHostSdk();
-        Host = new GameHost(new GameHostOptions
-        {
-            Seed = seed, HostSdk = Sdk, PrefsPath = prefsPath, TestMode = testMode, ScreenWidth = width, ScreenHeight = height,
-        });
-        stored?.Invoke(Host.Prefs);
-        GameBootstrap.Install(Host);
-        ArenaContent.Register(Host.Assets);
-        LeaderboardContent.Register(Host.Assets);
-        Host.Start(GameBootstrap.FirstScene);
-        foreach (var head in Host.FindAllWithTag("SnakeHead"))
-            if (head.GetComponent<SnakeCollisionManager>() == null) ArenaContent.CompleteHead(head);
-        Host.Tick();
-    }
-
+        Seed = seed, HostSdk = sdk ?? new RecordingHostSdk(), PrefsPath = prefsPath, TestMode = testMode, ScreenWidth = width, ScreenHeight = height,
+    }, stored)
+{
     public PlayerPrefsManager Prefs => PlayerPrefsManager.instance!;
     public InitialLevelManager Upgrades => Host.FindObjectOfType<InitialLevelManager>()!;
     public UniversalLeaderboardManager Ladder => Host.FindObjectOfType<UniversalLeaderboardManager>()!;
     public ShowReward Keys => Host.FindObjectOfType<ShowReward>()!;
-    public UIManager Ui => UIManager.instance!;
-    public GameManager Match => GameManager.instance!;
     public SnakeController PlayerChain => Upgrades.snakeController!;
     public SnakeStateManager PlayerState => Upgrades.snakeStateManager!;
     public Entity MainCanvas => Host.Find(GameManager.MainCanvasName)!;
@@ -71,7 +49,7 @@ internal sealed class MenuScene : IDisposable
         var rect = button.RectTransform.GetScreenRect();
         var at = new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
         var top = Host.UI.ElementAt(at);
-        if (top == null || (top != button.Entity && !IsUnder(top, button.Entity))) return false;
+        if (top == null || !top.IsChildOf(button.Entity)) return false;
         Host.UI.PointerDown(at);
         Host.RunTicks(3);
         Host.UI.PointerUp(at);
@@ -86,18 +64,5 @@ internal sealed class MenuScene : IDisposable
         Host.RunTicks(3);
         Host.Input.SetKey(Key.Escape, false);
         Host.Tick();
-    }
-
-    private static bool IsUnder(Entity e, Entity ancestor)
-    {
-        for (var p = e.Parent; p != null; p = p.Parent)
-            if (p == ancestor) return true;
-        return false;
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        Log.Dispose();
     }
 }

@@ -19,7 +19,7 @@ namespace SnakeArena.Game.Content.Effects;
 public static class EffectTemplates
 {
     public const string Folder = "FX";
-    public const string Tag = "FX";
+    public const string Tag = Tags.FX;
 
     private static readonly Color Gold = Color.FromHex("#FFD166");
     private static readonly Color Coral = Color.FromHex("#FF5D73");

@@ -21,14 +21,16 @@ public static class MenuWidgets
     public static Entity Backdrop(Entity canvas, string name)
     {
         var panel = UiFactory.Stretched(canvas, name);
-        panel.AddComponent<Image>().Color = MenuStyle.Dim;
+        var dim = panel.AddComponent<Image>();
+        dim.Color = MenuStyle.Dim;
+        dim.CornerRadius = 0f; // square to the window's corners
         return panel;
     }
 
-    /// <summary>A centred card with a coloured edge; the card body is returned for its content.</summary>
-    public static Entity Card(Entity panel, Vector2 size)
+    /// <summary>A centred card with a coloured edge (the menu's gold unless <paramref name="edgeColor"/> says otherwise); the card body is returned for its content.</summary>
+    public static Entity Card(Entity panel, Vector2 size, Color? edgeColor = null)
     {
-        var edge = UiFactory.Panel(panel, "CardEdge", MenuStyle.CardEdge, Middle, size + new Vector2(8, 8), Vector2.Zero);
+        var edge = UiFactory.Panel(panel, "CardEdge", edgeColor ?? MenuStyle.CardEdge, Middle, size + new Vector2(8, 8), Vector2.Zero);
         return UiFactory.Panel(edge.Entity, "Card", MenuStyle.CardBack, Middle, size, Vector2.Zero).Entity;
     }
 

@@ -33,6 +33,15 @@ internal abstract class ShippedGameScene : IDisposable
     public GameManager Match => GameManager.instance!;
     public UIManager Ui => UIManager.instance!;
 
+    /// <summary>A key held for one tick, then let go for one.</summary>
+    public void PressKey(Key key)
+    {
+        Host.Input.SetKey(key, true);
+        Host.Tick();
+        Host.Input.SetKey(key, false);
+        Host.Tick();
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -168,11 +168,3 @@ public sealed class AttractMode : Component
 
     private sealed record AttractSession(Dictionary<string, object> Stored);
 }
-
-/// <summary>Takes every press on its element and calls <see cref="onPress"/>: the cover of the menu during a demonstration.</summary>
-public sealed class PressAnywhere : Component, IPointerDownHandler
-{
-    public Action? onPress;
-
-    public void OnPointerDown(PointerEventData eventData) => onPress?.Invoke();
-}

@@ -232,6 +232,3 @@ public sealed class FocusNavigator : Component
         bar.Color = RingColor;
     }
 }
-
-/// <summary>Marks the control that takes the focus when its panel opens (the safe answer of a question).</summary>
-public sealed class DefaultFocus : Component;

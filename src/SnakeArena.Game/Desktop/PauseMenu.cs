@@ -186,6 +186,3 @@ public sealed class PauseMenu : Component
         if (match != null && !match.isGameStart) AskToQuit();
     }
 }
-
-/// <summary>Set while the scene reloads for a restart from the pause panel.</summary>
-internal sealed class PendingMatchStart;

@@ -268,6 +268,3 @@ public sealed class ReplayPlayer : Component
         }
     }
 }
-
-/// <summary>The colours a stand-in snake of a look is drawn in.</summary>
-public readonly record struct PuppetLook(Color Skin, Color Snout);

@@ -33,14 +33,6 @@ public sealed class GamepadAndFocusTests
         Assert.Equal(steerY!.Value, steer.Value.Y, 4);
     }
 
-    private static void Press(GameHost host, Key key)
-    {
-        host.Input.SetKey(key, true);
-        host.Tick();
-        host.Input.SetKey(key, false);
-        host.Tick();
-    }
-
     private static FocusNavigator Focus(MatchFlowScene scene) => scene.Host.World.FindObjectOfType<FocusNavigator>()!;
 
     [Fact]
@@ -66,7 +58,7 @@ public sealed class GamepadAndFocusTests
         using var scene = new MatchFlowScene();
         scene.Host.Tick();
         Assert.Equal("StartButton", Focus(scene).Focused!.Entity.Name);
-        Press(scene.Host, Key.PadA);
+        scene.PressKey(Key.PadA);
         Assert.True(scene.Match.isGameStart);
     }
 
@@ -76,30 +68,30 @@ public sealed class GamepadAndFocusTests
         using var scene = new MatchFlowScene();
         scene.PressStart();
         scene.Host.RunTicks(10);
-        Press(scene.Host, Key.PadStart);
+        scene.PressKey(Key.PadStart);
         Assert.True(scene.Host.Pause.IsPaused);
         var focus = Focus(scene);
         Assert.Equal("ResumeButton", focus.Focused!.Entity.Name);
 
-        Press(scene.Host, Key.PadDown);
+        scene.PressKey(Key.PadDown);
         Assert.Equal("RestartButton", focus.Focused!.Entity.Name);
         Assert.True(focus.RingShown);
-        Press(scene.Host, Key.Down);
-        Press(scene.Host, Key.Down);
+        scene.PressKey(Key.Down);
+        scene.PressKey(Key.Down);
         Assert.Equal("MenuButton", focus.Focused!.Entity.Name);
-        Press(scene.Host, Key.Down); // nothing lies further down
+        scene.PressKey(Key.Down); // nothing lies further down
         Assert.Equal("MenuButton", focus.Focused!.Entity.Name);
-        Press(scene.Host, Key.Tab);  // Tab goes round
+        scene.PressKey(Key.Tab);  // Tab goes round
         Assert.Equal("ResumeButton", focus.Focused!.Entity.Name);
 
         scene.Host.Input.PointerPosition += new Vector2(5, 5);
         scene.Host.Tick();
         Assert.False(focus.RingShown); // the mouse is in use
 
-        Press(scene.Host, Key.Up);
-        Press(scene.Host, Key.Up);
+        scene.PressKey(Key.Up);
+        scene.PressKey(Key.Up);
         Assert.Equal("ResumeButton", focus.Focused!.Entity.Name);
-        Press(scene.Host, Key.Enter);
+        scene.PressKey(Key.Enter);
         Assert.False(scene.Host.Pause.IsPaused);
     }
 
@@ -107,8 +99,8 @@ public sealed class GamepadAndFocusTests
     public void The_question_before_quitting_has_its_focus_on_staying()
     {
         using var scene = new MatchFlowScene();
-        Press(scene.Host, Key.Escape);
-        Press(scene.Host, Key.Enter);
+        scene.PressKey(Key.Escape);
+        scene.PressKey(Key.Enter);
         Assert.False(scene.Host.QuitRequested);
         Assert.False(scene.Host.World.FindObjectOfType<PauseMenu>()!.quitPanel!.ActiveSelf);
     }
@@ -122,20 +114,20 @@ public sealed class GamepadAndFocusTests
         var focus = Focus(scene);
         var settings = scene.Ui.settingPanel!.GetComponent<DesktopSettingsPanel>()!;
 
-        for (int i = 0; i < 12 && focus.Focused != settings.musicVolume; i++) Press(scene.Host, Key.Tab);
+        for (int i = 0; i < 12 && focus.Focused != settings.musicVolume; i++) scene.PressKey(Key.Tab);
         Assert.Same(settings.musicVolume, focus.Focused);
-        Press(scene.Host, Key.PadRight);
+        scene.PressKey(Key.PadRight);
         Assert.Equal(85, settings.musicVolume!.Value);
         Assert.Equal(0.85f, scene.Host.Audio.MusicVolume, 3);
 
-        Press(scene.Host, Key.Down);
-        Press(scene.Host, Key.Down);
+        scene.PressKey(Key.Down);
+        scene.PressKey(Key.Down);
         Assert.Same(settings.fullScreen, focus.Focused);
         bool was = settings.fullScreen!.IsOn;
-        Press(scene.Host, Key.PadA);
+        scene.PressKey(Key.PadA);
         Assert.Equal(!was, settings.fullScreen.IsOn);
 
-        Press(scene.Host, Key.PadB);
+        scene.PressKey(Key.PadB);
         Assert.False(scene.Ui.settingPanel.ActiveSelf);
         Assert.Equal("StartButton", focus.Focused!.Entity.Name); // back on the menu
     }

@@ -18,14 +18,6 @@ public sealed class PauseMenuTests
 
     private static PauseMenu Menu(MatchFlowScene scene) => scene.Host.Find(DesktopContent.CanvasName)!.GetComponent<PauseMenu>()!;
 
-    private static void PressKey(GameHost host, Key key)
-    {
-        host.Input.SetKey(key, true);
-        host.Tick();
-        host.Input.SetKey(key, false);
-        host.Tick();
-    }
-
     [Fact]
     public void A_paused_match_stands_still_and_goes_on_from_the_very_tick_it_stopped_at()
     {
@@ -65,11 +57,11 @@ public sealed class PauseMenuTests
         scene.PressStart();
         scene.Host.RunTicks(10);
 
-        PressKey(scene.Host, Key.Escape);
+        scene.PressKey(Key.Escape);
         Assert.True(scene.Host.Pause.IsPaused);
         long frame = scene.Host.Time.FrameCount;
 
-        PressKey(scene.Host, Key.Escape); // read on the paused ticks
+        scene.PressKey(Key.Escape); // read on the paused ticks
         Assert.False(scene.Host.Pause.IsPaused);
         Assert.Equal(frame + 1, scene.Host.Time.FrameCount); // the release tick ran, nothing in between
     }
@@ -93,7 +85,7 @@ public sealed class PauseMenuTests
 
         scene.Press(scene.Ui.resurrectionPanel!, "NoResurrectionButton");
         scene.Host.Pause.ReportFocusLost();
-        PressKey(scene.Host, Key.Escape);
+        scene.PressKey(Key.Escape);
         Assert.False(scene.Host.Pause.IsPaused);
     }
 
@@ -125,16 +117,16 @@ public sealed class PauseMenuTests
         scene.Ui.OpenOrCloseLeaderboards(true);
         scene.Ui.OpenOrCloseSettingPanel(true);
 
-        PressKey(scene.Host, Key.Escape);
+        scene.PressKey(Key.Escape);
         Assert.False(scene.Ui.settingPanel!.ActiveSelf);
         Assert.True(scene.Ui.leaderboardsPanel!.ActiveSelf);
-        PressKey(scene.Host, Key.Escape);
+        scene.PressKey(Key.Escape);
         Assert.False(scene.Ui.leaderboardsPanel.ActiveSelf);
         Assert.False(menu.quitPanel!.ActiveSelf);
 
-        PressKey(scene.Host, Key.Escape);
+        scene.PressKey(Key.Escape);
         Assert.True(menu.quitPanel.ActiveSelf);
-        PressKey(scene.Host, Key.Escape);
+        scene.PressKey(Key.Escape);
         Assert.False(menu.quitPanel.ActiveSelf);
         Assert.False(scene.Host.QuitRequested);
         Assert.False(scene.Host.Pause.IsPaused);

@@ -1,7 +1,5 @@
 using System.Globalization;
 using SnakeArena.Engine;
-using SnakeArena.Game.Arena;
-using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Shell;

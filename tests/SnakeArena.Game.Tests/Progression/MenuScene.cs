@@ -1,6 +1,4 @@
 using SnakeArena.Engine;
-using SnakeArena.Game.Arena;
-using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Progression;
 using SnakeArena.Game.Shell;

@@ -1,4 +1,5 @@
 using SnakeArena.Engine;
+using SnakeArena.Game.Desktop;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Progression;
 
@@ -48,11 +49,11 @@ public static class ProgressionContent
                 AddBadge(opener, collect);
         }
 
-        var escape = new Entity(nameof(EscapeCloser)).AddComponent<EscapeCloser>();
-        if (ui.leaderboardsPanel is { } boards) escape.Add(boards, () => ui.OpenOrCloseLeaderboards(false));
-        if (ui.settingPanel is { } settings) escape.Add(settings, () => ui.OpenOrCloseSettingPanel(false));
-        if (ui.rewardPanel is { } reward) escape.Add(reward, () => ui.OpenOrCloseRewardPanel(false));
-        escape.Add(keyPanel, () => ui.OpenOrClosePanel(keyPanel, false));
+        // The back key closes the panel on top; it goes through the panel manager, which reports the closing.
+        if (ui.leaderboardsPanel is { } boards) ClosesOnEscape.Mark(boards, () => ui.OpenOrCloseLeaderboards(false));
+        if (ui.settingPanel is { } settings) ClosesOnEscape.Mark(settings, () => ui.OpenOrCloseSettingPanel(false));
+        if (ui.rewardPanel is { } reward) ClosesOnEscape.Mark(reward, () => ui.OpenOrCloseRewardPanel(false));
+        ClosesOnEscape.Mark(keyPanel, () => ui.OpenOrClosePanel(keyPanel, false));
     }
 
     /// <summary>A red dot in the opener's top right corner while the ladder's reward button can be pressed.</summary>

@@ -87,6 +87,20 @@ public sealed partial class SceneLanguageTests : IDisposable
         Assert.Contains("Play", Shown(h));
     }
 
+    [Theory]
+    [InlineData("en", "Player", "You")]
+    [InlineData("zh", "玩家", "玩家")]
+    public void The_rank_ladder_heads_its_name_column_apart_from_the_players_own_name(string lang, string heading, string playerName)
+    {
+        var h = Start(lang, GameScene.Name);
+        OpenEverything(h);
+        var panel = h.World.FindAllNamed(RankLadderPanelBuilder.PanelName).Single();
+        Text Label(string row, string name) =>
+            panel.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Entity.Name == name && t.Entity.Parent?.Name == row);
+        Assert.Equal(heading, Label("Header", "玩家").Content);
+        Assert.Equal(playerName, Label("Player", "Name").Content);
+    }
+
     [Fact]
     public void In_chinese_every_text_shown_is_as_the_scene_wrote_it()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Match;
+using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Content;
 
@@ -17,6 +18,9 @@ public static class RankLadderPanelBuilder
     public const string CoinLabelName = "LadderCoin";
     public const string DiamondLabelName = "LadderDiamond";
     public const string RewardButtonName = "RewardButton";
+
+    /// <summary>The string table's key of the name column's heading.</summary>
+    public const string NameColumnKey = "NameColumn";
 
     /// <summary>What the reward button and target show when every step's reward has been collected.</summary>
     public const string AllCollectedCaption = "已全部领取";
@@ -41,7 +45,8 @@ public static class RankLadderPanelBuilder
 
         var header = UiFactory.Element(card, "Header", MenuWidgets.Top, new Vector2(RowSize.X, 36), new Vector2(0, -140));
         HeaderLabel(header, "排名", RankX, 130);
-        HeaderLabel(header, "玩家", NameX, 220);
+        // "玩家" alone is the player's own name ("You"); the column heading has a key of its own.
+        HeaderLabel(header, "玩家", NameX, 220).Entity.AddComponent<LocalizationText>().key = NameColumnKey;
         HeaderLabel(header, "最高分", ScoreX, 176);
 
         (ladder.virtualPlayer1RankText, ladder.virtualPlayer1NameText, ladder.virtualPlayer1ScoreText) =
@@ -80,7 +85,7 @@ public static class RankLadderPanelBuilder
 
     private static Text? Value(Entity panel, string pill) => panel.FindChild(pill)?.FindChild("Value")?.GetComponent<Text>();
 
-    private static void HeaderLabel(Entity header, string text, float x, float width) =>
+    private static Text HeaderLabel(Entity header, string text, float x, float width) =>
         UiFactory.Label(header, text, text, 24, MenuStyle.Muted, TextAlignment.MiddleLeft, MenuWidgets.Left, new Vector2(width, 36), new Vector2(x, 0));
 
     private static (Text Rank, Text Name, Text Score) Row(Entity card, string name, float y, Color back, Color text)

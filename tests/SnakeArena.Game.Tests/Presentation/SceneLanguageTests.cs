@@ -76,15 +76,20 @@ public sealed partial class SceneLanguageTests : IDisposable
         var h = Start("en", GameScene.Name);
         OpenEverything(h);
         var names = h.FindObjectOfType<GameManager>()!.possibleNames.Where(n => Chinese().IsMatch(n)).OrderByDescending(n => n.Length).ToArray();
-        var left = Shown(h)
+        // The shell's language switch and the settings' Chinese button name Chinese in its own words.
+        var switches = h.World.FindObjectsOfType<Text>()
+            .Where(t => t.GetComponent<LocalizationText>()?.key == "SwitchLanguage" || t.Entity.Parent?.Name == DesktopContent.ChineseName)
+            .ToArray();
+        Assert.Equal(["中文", "中文"], switches.Select(t => t.Content));
+        var left = h.World.FindObjectsOfType<Text>().Where(t => t.IsVisible).Except(switches).Select(t => t.Content)
+            .Concat(h.World.FindObjectsOfType<TextLabel3D>().Select(l => l.Text))
             .Select(t => names.Aggregate(t, (s, n) => s.Replace(n, "", StringComparison.Ordinal)))
-            // The language switch names the other language in its own words.
-            .Where(t => t != LocalizationManager.GetInstance.dic2["SwitchLanguage"])
             .Where(t => Chinese().IsMatch(t))
             .Distinct()
             .ToArray();
         Assert.Empty(left);
         Assert.Contains("Play", Shown(h));
+        Assert.Contains("English", Shown(h));
     }
 
     [Theory]

@@ -114,4 +114,19 @@ public sealed partial class SceneLanguageTests : IDisposable
         Assert.Contains("开始游戏", Shown(h));
         Assert.Contains("蛇蛇竞技场", Shown(h));
     }
+
+    [Theory]
+    [InlineData(false, "overseas", "en", "Play")]
+    [InlineData(true, "overseas", "en", "Play")]  // test mode fixes the shell's channel, not the language
+    [InlineData(true, "none", "zh", "开始游戏")]
+    public void The_launch_shows_the_language_of_the_channel_in_test_mode_too(bool testMode, string channel, string lang, string play)
+    {
+        host = new GameHost(new GameHostOptions { Seed = 3, TestMode = testMode, HostSdk = new RecordingHostSdk { Channel = channel } });
+        GameBootstrap.Install(host);
+        GameBootstrap.StartLaunch(host);
+        Assert.True(host.RunUntil(() => host.Scenes.ActiveSceneName == GameScene.Name && host.FindObjectOfType<GameManager>() != null, 600));
+        host.RunTicks(2);
+        Assert.Equal(lang, LocalizationManager.GetInstance.language);
+        Assert.Contains(play, Shown(host));
+    }
 }

@@ -34,9 +34,10 @@ public static class OverlayRenderer
         {
             var toast = toasts[i];
             var box = ToScreen(layout.Toast(i, toasts.Count), height);
-            UiDraw.FillRoundedRect(box.pos, box.size, 18 * s, Card with { W = 0.9f * toast.Alpha });
+            // An opaque plate: the controls or the world behind never show through the words.
+            UiDraw.FillRoundedRect(box.pos, box.size, 12 * s, Card with { W = toast.Alpha });
             string tip = Tr(toast.Text);
-            font.DrawTextCentered(tip, box.pos + box.size / 2, Fit(font, tip, 30 * s, box.size.X * 0.92f), White with { W = toast.Alpha });
+            font.DrawTextCentered(tip, box.pos + box.size / 2, Fit(font, tip, 24 * s, box.size.X * 0.92f), White with { W = toast.Alpha });
         }
 
         if (sdk.Dialog is { } dialog)

@@ -107,7 +107,8 @@ public static class DesktopContent
 
         var canvas = UiFactory.Canvas(FocusCanvasName, 40).Entity;
         var navigator = canvas.AddComponent<FocusNavigator>();
-        var bars = new Image[4];
+        // A dark outer ring reads on the light floor, the bright inner one on the dark panels.
+        var bars = new Image[8];
         for (int i = 0; i < bars.Length; i++)
         {
             var bar = UiFactory.Element(canvas, "FocusRing", Vector2.Zero, Vector2.Zero, Vector2.Zero);
@@ -288,10 +289,11 @@ public static class DesktopContent
         var cover = UiFactory.Stretched(canvas, "AttractCover");
         cover.AddComponent<Image>().Color = Color.Clear; // takes the press without being seen
         cover.AddComponent<PressAnywhere>().onPress = attract.Leave;
-        var back = UiFactory.Panel(cover, "CaptionBack", Palette.PanelBack, new Vector2(0.5f, 0f), new Vector2(560, 60), new Vector2(0, 30));
+        // Under the title card, in the strip that no menu control uses.
+        var back = UiFactory.Panel(cover, "CaptionBack", Palette.PanelBack, new Vector2(0.5f, 1f), new Vector2(520, 48), new Vector2(0, -172));
         back.RaycastTarget = false;
-        UiFactory.Label(back.Entity, "Caption", DesktopTexts.AttractCaption.For(host), 30, Palette.Title, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 0.5f), new Vector2(540, 56), Vector2.Zero).Bold = true;
+        UiFactory.Label(back.Entity, "Caption", DesktopTexts.AttractCaption.For(host), 26, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 0.5f), new Vector2(500, 44), Vector2.Zero).Bold = true;
         attract.cover = cover;
         cover.SetActive(false);
     }

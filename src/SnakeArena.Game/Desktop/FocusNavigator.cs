@@ -17,11 +17,12 @@ public sealed class FocusNavigator : Component
     /// <summary>How far left or right moves a focused slider, in its own units.</summary>
     public const float SliderStep = 5f;
 
-    /// <summary>The four bars of the ring, on a canvas above everything.</summary>
+    /// <summary>The bars of the ring, on a canvas above everything: four of the dark outer ring, then four of the bright inner one.</summary>
     public Image[] ring = [];
     public float ringThickness = 4f;
 
-    private static readonly Color RingColor = Color.FromHex("#FFF4D6");
+    private static readonly Color OuterColor = Color.FromHex("#14183A");
+    private static readonly Color InnerColor = Color.FromHex("#FFD23F");
 
     private static readonly Key[] Watched =
     [
@@ -211,7 +212,7 @@ public sealed class FocusNavigator : Component
 
     private void ShowRing()
     {
-        if (ring.Length != 4) return;
+        if (ring.Length != 8) return;
         if (!RingShown)
         {
             foreach (var bar in ring) bar.Color = Color.Clear;
@@ -221,20 +222,26 @@ public sealed class FocusNavigator : Component
         var scale = RectTransform.Of(canvas).ScreenScale;
         if (scale.X <= 0 || scale.Y <= 0) return;
         var r = Focused!.RectTransform.GetScreenRect();
-        float t = ringThickness, gap = 3f;
-        var min = new Vector2(r.X, r.Y) / scale - new Vector2(gap + t);
-        var size = new Vector2(r.Width, r.Height) / scale + new Vector2(2 * (gap + t));
-        Place(ring[0], min, new Vector2(size.X, t));
-        Place(ring[1], min + new Vector2(0, size.Y - t), new Vector2(size.X, t));
-        Place(ring[2], min, new Vector2(t, size.Y));
-        Place(ring[3], min + new Vector2(size.X - t, 0), new Vector2(t, size.Y));
+        float t = ringThickness, gap = 2f;
+        var min = new Vector2(r.X, r.Y) / scale - new Vector2(gap + 2 * t);
+        var size = new Vector2(r.Width, r.Height) / scale + new Vector2(2 * (gap + 2 * t));
+        Frame(0, min, size, t, OuterColor);
+        Frame(4, min + new Vector2(t), size - new Vector2(2 * t), t, InnerColor);
     }
 
-    private static void Place(Image bar, Vector2 at, Vector2 size)
+    private void Frame(int first, Vector2 min, Vector2 size, float t, Color color)
+    {
+        Place(ring[first], min, new Vector2(size.X, t), color);
+        Place(ring[first + 1], min + new Vector2(0, size.Y - t), new Vector2(size.X, t), color);
+        Place(ring[first + 2], min, new Vector2(t, size.Y), color);
+        Place(ring[first + 3], min + new Vector2(size.X - t, 0), new Vector2(t, size.Y), color);
+    }
+
+    private static void Place(Image bar, Vector2 at, Vector2 size, Color color)
     {
         var rect = bar.RectTransform;
         rect.AnchoredPosition = at;
         rect.SizeDelta = size;
-        bar.Color = RingColor;
+        bar.Color = color;
     }
 }

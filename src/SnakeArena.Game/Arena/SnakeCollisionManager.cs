@@ -482,4 +482,8 @@ public sealed class SnakeCollisionManager : Component
             _ => music.wall,
         });
     }
+
+    /// <summary>The tasks the match starts by name: the revival shield.</summary>
+    protected override IEnumerator? NamedTask(string operationName) =>
+        operationName == nameof(Shield) ? Shield() : base.NamedTask(operationName);
 }

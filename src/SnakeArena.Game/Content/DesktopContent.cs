@@ -2,6 +2,7 @@ using System.Numerics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Desktop;
 using SnakeArena.Game.Match;
+using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Content;
 
@@ -161,7 +162,11 @@ public static class DesktopContent
         settings.chosenFace = Palette.ButtonFace;
         settings.otherFace = MenuStyle.QuietFace;
         foreach (var b in new[] { settings.chinese, settings.english })
-            if (b.Entity.FindChild("Text")?.GetComponent<Text>() is { } t) t.Color = MenuStyle.QuietText;
+            if (b.Entity.FindChild("Text")?.GetComponent<Text>() is { } t)
+            {
+                t.Color = MenuStyle.QuietText;
+                t.Entity.AddComponent<Untranslated>(); // each language by its own name, in either language
+            }
     }
 
     private static Entity Row(Entity card, string name, string caption, Vector2 at)

@@ -39,7 +39,13 @@ public sealed class FocusNavigator : Component
 
     public bool RingShown => ringShown && Focused != null;
 
-    protected override void OnEnable() => Host.Pause.PausedTick += Step;
+    protected override void OnEnable()
+    {
+        // A key still held from the scene before (the Enter that pressed "play again") is not a new press here.
+        Remember();
+        Host.Pause.PausedTick += Step;
+    }
+
     protected override void OnDisable() => Host.Pause.PausedTick -= Step;
 
     protected override void Update() => Step();

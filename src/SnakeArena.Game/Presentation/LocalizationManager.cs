@@ -55,7 +55,7 @@ public sealed class LocalizationManager
         }
 
         if (!host.Prefs.HasKey(PlayerPrefsKeys.Lang))
-            host.Prefs.SetString(PlayerPrefsKeys.Lang, HostAnswers.Channel(host) == "overseas" ? english : chinese);
+            host.Prefs.SetString(PlayerPrefsKeys.Lang, HostAnswers.LanguageChannel(host) == "overseas" ? english : chinese);
         setLang(host.Prefs.GetString(PlayerPrefsKeys.Lang, chinese));
     }
 

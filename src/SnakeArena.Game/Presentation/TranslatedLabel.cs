@@ -54,10 +54,11 @@ public sealed class TranslatedLabel : Component
         foreach (var text in host.World.FindObjectsOfType<TextLabel3D>(includeInactive: true)) Follow(text.Entity);
     }
 
-    /// <summary>Gives one label's entity a translator unless it has a key or a translator already.</summary>
+    /// <summary>Gives one label's entity a translator unless it has a key or a translator already, or is marked <see cref="Untranslated"/>.</summary>
     public static void Follow(Entity e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        if (e.GetComponent<LocalizationText>() == null && e.GetComponent<TranslatedLabel>() == null) e.AddComponent<TranslatedLabel>();
+        if (e.GetComponent<LocalizationText>() == null && e.GetComponent<TranslatedLabel>() == null && e.GetComponent<Untranslated>() == null)
+            e.AddComponent<TranslatedLabel>();
     }
 }

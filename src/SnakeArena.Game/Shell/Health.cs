@@ -49,7 +49,7 @@ public sealed class Health : Component
             StartTask(Splash(SplashSeconds));
         }
 
-        string lang = channel == "overseas" ? LocalizationManager.english : LocalizationManager.chinese;
+        string lang = HostAnswers.LanguageChannel(Host) == "overseas" ? LocalizationManager.english : LocalizationManager.chinese;
         Host.Prefs.SetString(PlayerPrefsKeys.Lang, lang);
         // A manager made before this frame read the earlier run's language; it follows too.
         LocalizationManager.Existing?.setLang(lang);

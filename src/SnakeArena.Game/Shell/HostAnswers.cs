@@ -16,6 +16,13 @@ public static class HostAnswers
         return host.HostSdk.IsOnDevice ? host.HostSdk.getChannel() : "xiaomi";
     }
 
+    /// <summary>
+    /// The channel that gives the launch its language: the SDK's own, in test mode too, whose
+    /// fixed "none" is for the shell's buttons and advisory, not for the words the player reads.
+    /// </summary>
+    public static string LanguageChannel(GameHost host) =>
+        host.Options.TestMode && host.HostSdk.IsOnDevice ? host.HostSdk.getChannel() : Channel(host);
+
     public static int Age(GameHost host)
     {
         if (Constant.instance is { } bridge) return bridge.getAge();

@@ -131,4 +131,36 @@ public sealed class GamepadAndFocusTests
         Assert.False(scene.Ui.settingPanel.ActiveSelf);
         Assert.Equal("StartButton", focus.Focused!.Entity.Name); // back on the menu
     }
+
+    [Fact]
+    public void An_Enter_held_across_a_reload_is_one_press_not_two()
+    {
+        using var scene = new MatchFlowScene();
+        scene.StartShortMatchAt(3);
+        Assert.True(scene.Host.RunUntil(() => scene.Ui.gameOverPanel!.ActiveInHierarchy, 300));
+        scene.Host.RunTicks(2);
+        Assert.Equal("RestartButton", Focus(scene).Focused!.Entity.Name);
+
+        // Play again with Enter, held for a few frames as a hand holds it: the new scene shows its menu.
+        scene.Host.Input.SetKey(Key.Enter, true);
+        scene.Host.RunTicks(8);
+        scene.Host.Input.SetKey(Key.Enter, false);
+        scene.Host.RunTicks(3);
+        Assert.False(scene.Match.isGameStart);
+        Assert.True(scene.Match.mainCanvas!.ActiveInHierarchy);
+
+        // Pause, then Restart with a held Enter: the new match starts once.
+        scene.PressStart();
+        scene.Host.RunTicks(5);
+        scene.PressKey(Key.Escape);
+        scene.PressKey(Key.Down);
+        Assert.Equal("RestartButton", Focus(scene).Focused!.Entity.Name);
+        int started = scene.LogCount(LogLevel.Log, "开始游戏!");
+        scene.Host.Input.SetKey(Key.Enter, true);
+        scene.Host.RunTicks(8);
+        scene.Host.Input.SetKey(Key.Enter, false);
+        scene.Host.RunTicks(10);
+        Assert.True(scene.Match.isGameStart);
+        Assert.Equal(started + 1, scene.LogCount(LogLevel.Log, "开始游戏!"));
+    }
 }

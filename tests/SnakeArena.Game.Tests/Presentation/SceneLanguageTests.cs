@@ -76,15 +76,20 @@ public sealed partial class SceneLanguageTests : IDisposable
         var h = Start("en", GameScene.Name);
         OpenEverything(h);
         var names = h.FindObjectOfType<GameManager>()!.possibleNames.Where(n => Chinese().IsMatch(n)).OrderByDescending(n => n.Length).ToArray();
-        var left = Shown(h)
+        // The shell's language switch and the settings' Chinese button name Chinese in its own words.
+        var switches = h.World.FindObjectsOfType<Text>()
+            .Where(t => t.GetComponent<LocalizationText>()?.key == "SwitchLanguage" || t.Entity.Parent?.Name == DesktopContent.ChineseName)
+            .ToArray();
+        Assert.Equal(["中文", "中文"], switches.Select(t => t.Content));
+        var left = h.World.FindObjectsOfType<Text>().Where(t => t.IsVisible).Except(switches).Select(t => t.Content)
+            .Concat(h.World.FindObjectsOfType<TextLabel3D>().Select(l => l.Text))
             .Select(t => names.Aggregate(t, (s, n) => s.Replace(n, "", StringComparison.Ordinal)))
-            // The language switch names the other language in its own words.
-            .Where(t => t != LocalizationManager.GetInstance.dic2["SwitchLanguage"])
             .Where(t => Chinese().IsMatch(t))
             .Distinct()
             .ToArray();
         Assert.Empty(left);
         Assert.Contains("Play", Shown(h));
+        Assert.Contains("English", Shown(h));
     }
 
     [Theory]
@@ -108,5 +113,20 @@ public sealed partial class SceneLanguageTests : IDisposable
         OpenEverything(h);
         Assert.Contains("开始游戏", Shown(h));
         Assert.Contains("蛇蛇竞技场", Shown(h));
+    }
+
+    [Theory]
+    [InlineData(false, "overseas", "en", "Play")]
+    [InlineData(true, "overseas", "en", "Play")]  // test mode fixes the shell's channel, not the language
+    [InlineData(true, "none", "zh", "开始游戏")]
+    public void The_launch_shows_the_language_of_the_channel_in_test_mode_too(bool testMode, string channel, string lang, string play)
+    {
+        host = new GameHost(new GameHostOptions { Seed = 3, TestMode = testMode, HostSdk = new RecordingHostSdk { Channel = channel } });
+        GameBootstrap.Install(host);
+        GameBootstrap.StartLaunch(host);
+        Assert.True(host.RunUntil(() => host.Scenes.ActiveSceneName == GameScene.Name && host.FindObjectOfType<GameManager>() != null, 600));
+        host.RunTicks(2);
+        Assert.Equal(lang, LocalizationManager.GetInstance.language);
+        Assert.Contains(play, Shown(host));
     }
 }

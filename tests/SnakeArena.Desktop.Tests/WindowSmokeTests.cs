@@ -161,11 +161,13 @@ public sealed class WindowSmokeTests : IDisposable
     [Fact]
     public void A_display_that_does_not_answer_is_one_line_and_exit_1_not_a_crash()
     {
+        // A display number no X server on this machine holds (another run may have one on :77).
+        int number = Enumerable.Range(77, 400).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
         var (code, stdout, stderr) = Run("dotnet", new[] { GameDll, "--frames", "5", "--prefs", Path.Combine(folder, "p.json") },
-            new Dictionary<string, string?> { ["DISPLAY"] = ":77", ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = $":{number}", ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(code == 1, $"exit {code}\n{stdout}\n{stderr}");
-        Assert.StartsWith("The display :77 does not answer", Assert.Single(Lines(stderr)));
+        Assert.StartsWith($"The display :{number} does not answer", Assert.Single(Lines(stderr)));
     }
 
     [Theory]

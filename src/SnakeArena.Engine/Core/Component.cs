@@ -90,6 +90,17 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
+    // ---- Operations by name -------------------------------------------------------------
+    // The game's rules start tasks, schedule calls and deliver the host SDK's callbacks by an
+    // operation's name. A component lists the names it answers to here, so nothing is looked
+    // up by reflection; a subclass adds its own and falls back to its base's.
+
+    /// <summary>The routine the named task operation of this component runs, or null when it has no task by that name.</summary>
+    protected internal virtual IEnumerator? NamedTask(string operationName) => null;
+
+    /// <summary>The named operation (no arguments) of this component, or null when it has none by that name.</summary>
+    protected internal virtual Action? NamedOperation(string operationName) => null;
+
     // ---- Finding things ---------------------------------------------------------------
 
     public T? GetComponent<T>() where T : class => Entity.GetComponent<T>();
@@ -105,7 +116,7 @@ public abstract class Component
     /// <summary>Starts the task returned by the named operation of this component (no arguments).</summary>
     public TaskHandle? StartTask(string operationName)
     {
-        var routine = Host.Tasks.CreateByName(this, operationName);
+        var routine = TaskRunner.CreateByName(this, operationName);
         return routine == null ? null : Host.Tasks.Start(this, routine, operationName);
     }
 

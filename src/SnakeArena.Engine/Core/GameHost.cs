@@ -274,11 +274,11 @@ public sealed class GameHost : IDisposable
         bool delivered = false;
         foreach (var c in target.Components.ToArray())
         {
-            var method = c.GetType().GetMethod(operationName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+            var method = c.NamedOperation(operationName);
             if (method == null) continue;
             delivered = true;
-            try { method.Invoke(c, null); }
-            catch (System.Reflection.TargetInvocationException ex) { Log.Error($"{c.GetType().Name}.{operationName} failed: {ex.InnerException}"); }
+            try { method(); }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name}.{operationName} failed: {ex}"); }
         }
         if (!delivered) Log.Warning($"'{entityName}' has no operation '{operationName}'.");
         return delivered;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace SnakeArena.Engine;
 
@@ -24,8 +23,6 @@ public sealed class TaskRunner
     private long nextOrder;
     private long currentTick;
     private int endedSinceCompact;
-
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     internal TaskRunner(FrameClock time)
     {
@@ -55,15 +52,11 @@ public sealed class TaskRunner
         return handle;
     }
 
-    internal IEnumerator? CreateByName(Component owner, string operationName)
+    internal static IEnumerator? CreateByName(Component owner, string operationName)
     {
-        var method = FindMethod(owner.GetType(), operationName);
-        if (method == null || !typeof(IEnumerator).IsAssignableFrom(method.ReturnType) || method.GetParameters().Length != 0)
-        {
-            Log.Error($"No task operation '{operationName}' on {owner.GetType().Name}.");
-            return null;
-        }
-        return (IEnumerator?)method.Invoke(owner, null);
+        var routine = owner.NamedTask(operationName);
+        if (routine == null) Log.Error($"No task operation '{operationName}' on {owner.GetType().Name}.");
+        return routine;
     }
 
     public void Stop(TaskHandle handle)
@@ -128,8 +121,8 @@ public sealed class TaskRunner
 
     public void InvokeRepeating(Component owner, string operationName, float delay, float repeatRate)
     {
-        var method = FindMethod(owner.GetType(), operationName);
-        if (method == null || method.GetParameters().Length != 0)
+        var method = owner.NamedOperation(operationName);
+        if (method == null)
         {
             Log.Error($"No operation '{operationName}' on {owner.GetType().Name} to invoke.");
             return;
@@ -196,11 +189,11 @@ public sealed class TaskRunner
         else inv.Due += Math.Max(inv.Rate, 1e-4);
         try
         {
-            inv.Method.Invoke(inv.Owner, null);
+            inv.Method();
         }
-        catch (TargetInvocationException ex) when (ex.InnerException != null)
+        catch (Exception ex)
         {
-            Log.Error($"{inv.Owner.GetType().Name}.{inv.Name} failed: {ex.InnerException}");
+            Log.Error($"{inv.Owner.GetType().Name}.{inv.Name} failed: {ex}");
         }
     }
 
@@ -264,20 +257,6 @@ public sealed class TaskRunner
         endedSinceCompact = 0;
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        lock (MethodCache)
-        {
-            if (!MethodCache.TryGetValue((type, name), out var method))
-            {
-                for (var t = type; t != null && method == null; t = t.BaseType)
-                    method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
-                MethodCache[(type, name)] = method;
-            }
-            return method;
-        }
-    }
-
     private void Cancel(Invocation inv)
     {
         if (inv.Cancelled) return;
@@ -291,13 +270,13 @@ public sealed class TaskRunner
 
     internal sealed class Invocation
     {
-        public Invocation(Component owner, string name, MethodInfo method, double due, float rate, long startTick, long order)
+        public Invocation(Component owner, string name, Action method, double due, float rate, long startTick, long order)
         {
             Owner = owner; Name = name; Method = method; Due = due; Rate = rate; StartTick = startTick; Order = order;
         }
         public Component Owner { get; }
         public string Name { get; }
-        public MethodInfo Method { get; }
+        public Action Method { get; }
         public double Due { get; set; }
         public float Rate { get; }
         public long StartTick { get; }

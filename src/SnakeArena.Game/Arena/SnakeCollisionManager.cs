@@ -307,20 +307,9 @@ public sealed class SnakeCollisionManager : Component
     /// the vibration, and a push back over 0.2 s (3 units against the head's heading from a
     /// wall, 2.5 units straight away from a snake); a computer snake also turns.
     /// </summary>
+    /// <remarks>The push's target is kept inside the wall, so a bounce off a snake beside the wall cannot carry the head through it.</remarks>
     public void CollisionWall(Collider collider)
     {
-        fXManager?.ShowFX(FXManager.Wall);
-        if (IsPlayer)
-        {
-            PlayClip(MusicClip.Wall);
-            Vibrate();
-        }
-        if (collisionWallTask != null)
-        {
-            StopTask(collisionWallTask);
-            collisionWallTask = null;
-        }
-
         var head = Entity;
         var position = head.Position;
         bool wall = collider.Entity.CompareTag(Tags.Wall);
@@ -334,9 +323,7 @@ public sealed class SnakeCollisionManager : Component
             var away = position - collider.Entity.Position;
             offset = away.LengthSquared() > 0f ? Vector3.Normalize(away) * SnakePushDistance : Vector3.Zero;
         }
-        var target = position + offset;
-        target.Y = position.Y;
-        collisionWallTask = StartTask(MoveToTargetPosition(target, PushDuration));
+        Bounce(position + offset);
 
         if (aISnakeController is { } steering)
         {
@@ -344,6 +331,65 @@ public sealed class SnakeCollisionManager : Component
             else steering.ChangeDirection();
         }
     }
+
+    private void Bounce(Vector3 target)
+    {
+        fXManager?.ShowFX(FXManager.Wall);
+        if (IsPlayer)
+        {
+            PlayClip(MusicClip.Wall);
+            Vibrate();
+        }
+        if (collisionWallTask != null)
+        {
+            StopTask(collisionWallTask);
+            collisionWallTask = null;
+        }
+        target.Y = Entity.Position.Y;
+        collisionWallTask = StartTask(MoveToTargetPosition(KeptInside(target, HeadRadius()), PushDuration));
+    }
+
+    // ---- The wall holds ----------------------------------------------------------------------
+    // A contact is reported only when it begins, so a head already pressed into the wall that is
+    // pushed or steered further meets no new contact. These two checks keep it inside.
+
+    /// <summary>A head left pressed into the wall with no push running is pushed straight back in.</summary>
+    protected override void Update()
+    {
+        if (collisionWallTask != null || !IsMatchStarted()) return;
+        var head = Entity;
+        var flat = FlatFromCentre(head.Position);
+        float r = flat.Length();
+        float radius = HeadRadius();
+        if (r <= ArenaWall.InnerRadius - radius || r <= 0f) return;
+        var outward = flat / r;
+        Bounce(head.Position - outward * WallPushDistance);
+        // A computer snake heading outward turns back; one already heading in keeps its way.
+        if (aISnakeController is { } steering && Vector3.Dot(head.Forward, outward) > 0f) steering.NegativeDirection();
+    }
+
+    /// <summary>Whatever moved the head this frame, it never ends beyond the wall's inner face.</summary>
+    protected override void LateUpdate()
+    {
+        var position = Entity.Position;
+        if (FlatFromCentre(position).LengthSquared() > ArenaWall.InnerRadius * ArenaWall.InnerRadius)
+            Entity.Position = KeptInside(position, 0f);
+    }
+
+    /// <summary><paramref name="point"/> moved toward the centre, if needed, so that a head of <paramref name="radius"/> there stays inside the wall.</summary>
+    private static Vector3 KeptInside(Vector3 point, float radius)
+    {
+        var flat = FlatFromCentre(point);
+        float limit = MathF.Max(0f, ArenaWall.InnerRadius - radius);
+        float r = flat.Length();
+        if (r <= limit) return point;
+        var inside = ArenaWall.Centre + flat * (limit / r);
+        return new Vector3(inside.X, point.Y, inside.Z);
+    }
+
+    private static Vector3 FlatFromCentre(Vector3 point) => new(point.X - ArenaWall.Centre.X, 0f, point.Z - ArenaWall.Centre.Z);
+
+    private float HeadRadius() => GetComponent<SphereCollider>() is { } sphere ? sphere.WorldRadius : 0f;
 
     /// <summary>This head met another head: the larger eats the smaller, equals bounce, and a shield turns a loss into the attacker's bounce.</summary>
     public void CollisionSnakeHead(Collider collider)
@@ -482,4 +528,8 @@ public sealed class SnakeCollisionManager : Component
             _ => music.wall,
         });
     }
+
+    /// <summary>The tasks the match starts by name: the revival shield.</summary>
+    protected override IEnumerator? NamedTask(string operationName) =>
+        operationName == nameof(Shield) ? Shield() : base.NamedTask(operationName);
 }

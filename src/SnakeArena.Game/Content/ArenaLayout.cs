@@ -1,12 +1,13 @@
 using System.Numerics;
+using SnakeArena.Game.Arena;
 
 namespace SnakeArena.Game.Content;
 
 /// <summary>Sizes of the arena; the item spawner's disc (radius 130) lies well inside the wall.</summary>
 public static class ArenaLayout
 {
-    public static readonly Vector3 Centre = Vector3.Zero;
-    public const float WallRadius = 150f;
+    public static readonly Vector3 Centre = ArenaWall.Centre;
+    public const float WallRadius = ArenaWall.InnerRadius;
     public const float WallHeight = 3f;
     public const float WallThickness = 3f;
     public const int WallSegments = 56;

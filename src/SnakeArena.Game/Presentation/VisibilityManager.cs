@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SnakeArena.Engine;
 using SnakeArena.Game.Snake;
 
@@ -26,6 +27,8 @@ public sealed class VisibilityManager : Component
     public Camera? camera;
     public readonly List<MeshRenderer> meshRenderers = new();
     public readonly List<SkinnedMeshRenderer> skinnedMeshRenderers = new();
+    private readonly Slots<MeshRenderer> meshSlots;
+    private readonly Slots<SkinnedMeshRenderer> skinnedSlots;
     public readonly List<ParticleSystem> particleSystems = new();
     public readonly List<ParticleSystem> particlesToStop = new();
     public readonly List<ParticleSystem> particlesToDestroy = new();
@@ -33,10 +36,19 @@ public sealed class VisibilityManager : Component
     private readonly HashSet<ParticleSystem> stoppedOutOfView = new(ReferenceEqualityComparer.Instance);
 
 
-    public void AddMeshRenderer(MeshRenderer meshRenderer) => meshRenderers.Add(meshRenderer);
-    public void RemoveMeshRenderer(MeshRenderer meshRenderer) => meshRenderers.Remove(meshRenderer);
-    public void AddSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedMeshRenderers.Add(skinnedMeshRenderer);
-    public void RemoveSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedMeshRenderers.Remove(skinnedMeshRenderer);
+    public VisibilityManager()
+    {
+        meshSlots = new Slots<MeshRenderer>(meshRenderers);
+        skinnedSlots = new Slots<SkinnedMeshRenderer>(skinnedMeshRenderers);
+    }
+
+    // Renderers come and go by the hundred when a long snake dies, in lists of tens of
+    // thousands: each is found by its slot and its place taken by the last entry. The passes
+    // decide each renderer on its own placement alone, so the order of the list means nothing.
+    public void AddMeshRenderer(MeshRenderer meshRenderer) => meshSlots.Add(meshRenderer);
+    public void RemoveMeshRenderer(MeshRenderer meshRenderer) => meshSlots.Remove(meshRenderer);
+    public void AddSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Add(skinnedMeshRenderer);
+    public void RemoveSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Remove(skinnedMeshRenderer);
     public void AddParticleSystem(ParticleSystem particleSystem) => particleSystems.Add(particleSystem);
     public void RemoveParticleSystem(ParticleSystem particleSystem)
     {
@@ -98,6 +110,7 @@ public sealed class VisibilityManager : Component
     private void Pass<T>(List<T> renderers) where T : MeshRenderer
     {
         if (camera == null || camera.IsDestroyed) return;
+        var view = new Projection(camera);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -105,8 +118,40 @@ public sealed class VisibilityManager : Component
             if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;
             // Every unit shape is centred on its origin, so the centre of its world box is where
             // the placement carries the origin: the same point as the bounds' centre, without the box.
-            bool seen = InView(camera.WorldToViewportPoint(r.WorldMatrix.Translation));
+            bool seen = InView(view.ToViewport(r.WorldMatrix.Translation));
             if (r.Enabled != seen) r.Enabled = seen;
+        }
+    }
+
+    /// <summary>
+    /// The camera's viewport projection with its placement and view size read once for a whole
+    /// pass: the same arithmetic, in the same order, as <see cref="Camera.WorldToViewportPoint"/>,
+    /// so every renderer gets the very same answer. A perspective view asks the camera.
+    /// </summary>
+    private readonly struct Projection
+    {
+        private readonly Camera camera;
+        private readonly bool orthographic;
+        private readonly Vector3 position;
+        private readonly Quaternion toCamera;
+        private readonly float width, height;
+
+        public Projection(Camera camera)
+        {
+            this.camera = camera;
+            orthographic = camera.Orthographic;
+            position = camera.Entity.Position;
+            toCamera = Quaternion.Conjugate(Quaternion.Normalize(camera.Entity.Rotation));
+            float halfHeight = camera.OrthographicSize;
+            width = 2f * (halfHeight * camera.Aspect);
+            height = 2f * halfHeight;
+        }
+
+        public Vector3 ToViewport(Vector3 world)
+        {
+            if (!orthographic) return camera.WorldToViewportPoint(world);
+            Vector3 c = Vector3.Transform(world - position, toCamera);
+            return new Vector3(0.5f + c.X / width, 0.5f + c.Y / height, c.Z);
         }
     }
 
@@ -173,5 +218,51 @@ public sealed class VisibilityManager : Component
     {
         foreach (var effect in effects)
             if (!effect.IsDestroyed) effect.Stop();
+    }
+
+    /// <summary>
+    /// Where each entry of a renderer list stands, so that one occurrence is removed in constant
+    /// time: the last entry takes its place. A renderer listed more than once has its places
+    /// chained, newest first; chains are short (two controllers on one path), so renumbering
+    /// the moved entry walks at most its own few places.
+    /// </summary>
+    private sealed class Slots<T>(List<T> items) where T : class
+    {
+        private readonly Dictionary<T, int> newest = new(ReferenceEqualityComparer.Instance);
+        private readonly List<int> older = new(); // per place: the next older place of the same renderer, or -1
+
+        public void Add(T item)
+        {
+            int place = items.Count;
+            items.Add(item);
+            older.Add(newest.TryGetValue(item, out int previous) ? previous : -1);
+            newest[item] = place;
+        }
+
+        public void Remove(T item)
+        {
+            if (!newest.TryGetValue(item, out int place)) return;
+            int next = older[place];
+            if (next < 0) newest.Remove(item);
+            else newest[item] = next;
+
+            int last = items.Count - 1;
+            if (place != last)
+            {
+                T moved = items[last];
+                items[place] = moved;
+                older[place] = older[last];
+                ref int head = ref CollectionsMarshal.GetValueRefOrNullRef(newest, moved);
+                if (head == last) head = place;
+                else
+                {
+                    int k = head;
+                    while (older[k] != last) k = older[k];
+                    older[k] = place;
+                }
+            }
+            items.RemoveAt(last);
+            older.RemoveAt(last);
+        }
     }
 }

@@ -42,4 +42,8 @@ public sealed class RewardNode : Component
         }
         bridge.PayReward();
     }
+
+    /// <summary>The host SDK's callbacks delivered by name: the paid video.</summary>
+    protected override Action? NamedOperation(string operationName) =>
+        operationName == nameof(RewardSuccess) ? RewardSuccess : base.NamedOperation(operationName);
 }

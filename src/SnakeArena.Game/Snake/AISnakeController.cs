@@ -163,4 +163,8 @@ public sealed class AISnakeController : Component
         }
         return null;
     }
+
+    /// <summary>The operations scheduled by name: the heading change.</summary>
+    protected override Action? NamedOperation(string operationName) =>
+        operationName == nameof(ChangeDirection) ? ChangeDirection : base.NamedOperation(operationName);
 }

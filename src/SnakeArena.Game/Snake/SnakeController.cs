@@ -74,6 +74,9 @@ public sealed class SnakeController : Component
 
     // The swell waves this snake's growth steps started and that have not run their course.
     private readonly List<SwellWave> waves = new();
+    // The wave the latest growth step started, and its task: later steps of the same tick join it.
+    private SwellWave? latestWave;
+    private TaskHandle? latestSwell;
 
     private bool templatesLookedUp;
     private bool missingTemplateReported;
@@ -329,10 +332,21 @@ public sealed class SnakeController : Component
         Entity.LocalScale = scale;
         var kind = State?.snakeType ?? SnakeType.Enemy;
         // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
-        // chain, which each segment's scale task points to.
-        var wave = SwellWave.Rent(Host, bodyParts.Count);
-        wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep);
-        var swell = wave.Start(this, waves);
+        // chain, which each segment's scale task points to; the steps of one tick share it.
+        TaskHandle swell;
+        if (latestWave != null && latestSwell != null
+            && latestWave.TryJoin(latestSwell, Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep))
+        {
+            swell = latestSwell;
+        }
+        else
+        {
+            var wave = SwellWave.Rent(Host, bodyParts.Count);
+            wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep);
+            swell = wave.Start(this, waves);
+            latestWave = wave;
+            latestSwell = swell;
+        }
         for (int i = 0; i < bodyParts.Count; i++)
         {
             if (bodyParts[i].GetComponent<SnakeBodyManager>() is { } segment)

@@ -15,6 +15,12 @@ namespace SnakeArena.Game.Snake;
 /// order, so every scale written and every scale read comes out the same. A segment whose own
 /// tasks the engine ends (parked in the pool, deactivated, destroyed) drops out at that moment,
 /// as its own task would have, and is not taken up again.</para>
+/// <para>Growth steps of one snake that start their swells in the same tick, down the same
+/// chain, share one wave (<see cref="TryJoin"/>): every segment begins all of their swells in the
+/// same frame and steps them with the same timer, so from the second frame on the last step's
+/// write is the one that stays; only the first frame reads a chain of starting scales, one per
+/// step, each the one before it left. The wave keeps the earlier steps' swollen scales for that
+/// first frame and steps the last one alone.</para>
 /// <para>The delays grow down the chain, so the segments still waiting are always the tail end
 /// and those done are mostly the head end: a tick touches only the few segments in between.
 /// Waves are kept by the host and used again, so a growth step allocates no per-segment work.</para>
@@ -44,6 +50,10 @@ internal sealed class SwellWave : IEnumerator
     private long startTick;
     private Vector3 target, swollen;
     private float duration;
+    private double startTime;
+    private float delayStep;
+    // The swollen scales of the steps that joined before the latest, in the order they began.
+    private readonly List<Vector3> earlierSwollen = new();
     private Spares? spares;
     private TaskHandle? handle;
     private List<SwellWave>? live;
@@ -118,14 +128,17 @@ internal sealed class SwellWave : IEnumerator
 
     public object? Current => null;
 
-    /// <summary>Fills the wave from the chain: the delay grows by <paramref name="delayStep"/> per place, counting places without a segment component.</summary>
-    public void Set(FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float delayStep)
+    /// <summary>Fills the wave from the chain: the delay grows by <paramref name="delayStepPerPlace"/> per place, counting places without a segment component.</summary>
+    public void Set(FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float delayStepPerPlace)
     {
         clock = time;
         target = targetScale;
         swollen = targetScale * SnakeBodyManager.Swell;
         duration = swellDuration;
+        delayStep = delayStepPerPlace;
         startTick = time.FrameCount;
+        startTime = time.GameTimePrecise;
+        earlierSwollen.Clear();
         if (parts.Length < chain.Count) parts = new Part[1 << Spares.BucketOf(chain.Count)];
         count = 0;
         double now = time.GameTimePrecise;
@@ -142,9 +155,40 @@ internal sealed class SwellWave : IEnumerator
                 p.Timer = 0f;
                 p.Initial = default;
             }
-            delay += delayStep;
+            delay += delayStepPerPlace;
         }
         firstLive = firstWaiting = 0;
+    }
+
+    /// <summary>
+    /// Takes a later growth step's swell into this wave, which <paramref name="started"/> runs,
+    /// if the wave would run the same course as the step's own: started in this tick, with the
+    /// same timing, over the same segments at the same places, none of them begun. Otherwise
+    /// nothing changes and the step needs a wave of its own.
+    /// </summary>
+    public bool TryJoin(TaskHandle started, FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float step)
+    {
+        if (handle != started || !started.IsRunning || clock != time || startTick != time.FrameCount
+            || startTime != time.GameTimePrecise || duration != swellDuration || delayStep != step || firstWaiting != 0)
+            return false;
+        double now = time.GameTimePrecise;
+        float delay = 0f;
+        int at = 0;
+        for (int i = 0; i < chain.Count; i++)
+        {
+            if (chain[i].GetComponent<SnakeBodyManager>() is { } segment && segment.Entity.ActiveInHierarchy && !segment.IsDestroyed)
+            {
+                if (at == count) return false;
+                ref var p = ref parts[at++];
+                if (p.Segment != segment || p.TaskEpoch != segment.TaskEpoch || p.ResumeGameTime != now + delay) return false;
+            }
+            delay += step;
+        }
+        if (at != count) return false;
+        earlierSwollen.Add(swollen);
+        target = targetScale;
+        swollen = targetScale * SnakeBodyManager.Swell;
+        return true;
     }
 
     /// <summary>One tick of the wave; the first call (the task's start) only begins the waits.</summary>
@@ -179,7 +223,16 @@ internal sealed class SwellWave : IEnumerator
         var entity = segment.Entity;
         if (p.Phase == Phase.Waiting)
         {
-            p.Initial = entity.LocalScale;
+            var initial = entity.LocalScale;
+            // Each earlier step's first frame leaves the scale the next one starts from.
+            if (earlierSwollen.Count > 0 && 0f < duration)
+            {
+                float timer = 0f;
+                timer += dt;
+                float t = timer / duration;
+                foreach (var earlier in earlierSwollen) initial = SnakeBodyManager.Ease(initial, earlier, t);
+            }
+            p.Initial = initial;
             p.Timer = 0f;
             p.Phase = Phase.Swelling;
         }
@@ -207,6 +260,7 @@ internal sealed class SwellWave : IEnumerator
     private void Clear()
     {
         Array.Clear(parts, 0, count);
+        earlierSwollen.Clear();
         count = firstLive = firstWaiting = 0;
     }
 

@@ -220,5 +220,11 @@ public sealed class TaskRuleTests : IDisposable
             yield return new WaitForSeconds(3f);
             Journal.Add("shield-off");
         }
+
+        protected internal override IEnumerator? NamedTask(string operationName) =>
+            operationName == nameof(Shield) ? Shield() : base.NamedTask(operationName);
+
+        protected internal override Action? NamedOperation(string operationName) =>
+            operationName == nameof(Ping) ? Ping : base.NamedOperation(operationName);
     }
 }

@@ -204,4 +204,53 @@ public sealed class VisibilityTests : IDisposable
         Assert.Contains(gone, manager.particleSystems);
         Assert.DoesNotContain(scene.Log.Entries, e => e.Level == LogLevel.Error);
     }
+    [Fact]
+    public void Registrations_and_removals_in_any_order_leave_exactly_the_renderers_still_registered()
+    {
+        AddCamera();
+        var pool = Enumerable.Range(0, 12).Select(i => new Entity($"Shape{i}").AddComponent<MeshRenderer>()).ToArray();
+        var expected = new Dictionary<MeshRenderer, int>();
+        var random = new Random(7);
+        for (int step = 0; step < 3000; step++)
+        {
+            var r = pool[random.Next(pool.Length)];
+            expected.TryGetValue(r, out int count);
+            if (random.Next(5) < 2) // registered at most three times: two controllers on a path, and more
+            {
+                if (count == 3) continue;
+                manager.AddMeshRenderer(r);
+                expected[r] = count + 1;
+            }
+            else
+            {
+                manager.RemoveMeshRenderer(r); // also of one not registered, which leaves the list alone
+                if (count > 0) expected[r] = count - 1;
+            }
+            foreach (var shape in pool)
+                Assert.Equal(expected.GetValueOrDefault(shape), manager.meshRenderers.Count(x => x == shape));
+        }
+    }
+
+    [Fact]
+    public void A_moved_and_turned_camera_culls_by_its_own_projection()
+    {
+        AddCamera();
+        var camera = manager.GetComponent<Camera>()!;
+        camera.Entity.Position = new Vector3(3, 12, -4);
+        camera.Entity.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.9f, 0.2f);
+        var shapes = new List<MeshRenderer>();
+        for (int x = -30; x <= 30; x += 3)
+            for (int z = -30; z <= 30; z += 3)
+                shapes.Add(Culled(new Vector3(x, 0, z)));
+        Host.RunTicks(1);
+        int seen = 0;
+        foreach (var r in shapes)
+        {
+            var v = camera.WorldToViewportPoint(r.Entity.Position);
+            bool inView = v.Z > 0 && v.X is >= -0.15f and <= 1.15f && v.Y is >= -0.15f and <= 1.15f;
+            Assert.Equal(inView, r.Enabled);
+            if (inView) seen++;
+        }
+        Assert.InRange(seen, 1, shapes.Count - 1); // the view holds some of the grid, not all of it
+    }
 }

@@ -45,12 +45,12 @@ public sealed class SwellWaveTests
         }
 
         /// <summary>What the growth step asks of every segment: the head's new scale, 0.1 s, 0.03 s more delay per place.</summary>
-        public void Swell()
+        public void Swell(Vector3 headScale)
         {
             float delay = 0f;
             foreach (var part in snake.Parts)
             {
-                Of(part).Eat(snake.Head.LocalScale, SnakeController.SegmentScaleDuration, delay);
+                Of(part).Eat(headScale, SnakeController.SegmentScaleDuration, delay);
                 delay += SnakeController.SegmentScaleDelayStep;
             }
         }
@@ -63,8 +63,11 @@ public sealed class SwellWaveTests
         }
     }
 
-    [Fact]
-    public void Overlapping_growth_steps_a_frozen_stretch_and_a_cut_swell_every_segment_as_its_own_task_would()
+    [Theory]
+    [InlineData(1, 1)]
+    // A killer eating a shed body takes dozens of growth steps in one tick.
+    [InlineData(12, 3)]
+    public void Overlapping_growth_steps_a_frozen_stretch_and_a_cut_swell_every_segment_as_its_own_task_would(int stepsFirst, int stepsLater)
     {
         using var scene = new SnakeScene();
         var snake = scene.AddEnemy(40f);
@@ -76,7 +79,8 @@ public sealed class SwellWaveTests
         for (int tick = 0; tick < 160; tick++)
         {
             // Between ticks, as a contact or a key would: grow, freeze, thaw, grow again, cut.
-            if (tick is 0 or 20) snake.Controller.IncreaseLength();
+            for (int i = 0; i < (tick == 0 ? stepsFirst : tick == 20 ? stepsLater : 0); i++)
+                snake.Controller.IncreaseLength();
             if (tick == 5) scene.Host.Time.TimeScale = 0f;
             if (tick == 15) scene.Host.Time.TimeScale = 1f;
             if (tick == 30) snake.Controller.DecreaseLength();
@@ -84,16 +88,19 @@ public sealed class SwellWaveTests
 
             var head = snake.Head.LocalScale;
             scene.Host.RunTicks(1);
-            // The head grows in the tick in which the step starts the swell.
-            if (snake.Head.LocalScale != head)
+            // The head grows by one step for each growth step that starts its swell in this tick,
+            // each swell aiming at the head's scale of its own step.
+            while (head != snake.Head.LocalScale)
             {
-                twins.Swell();
+                head += new Vector3(SnakeController.GrowthScaleStep);
+                Assert.True(swells < stepsFirst + stepsLater, $"tick {tick}: the head grew past {swells} steps");
+                twins.Swell(head);
                 swells++;
             }
             twins.AssertSame(tick);
         }
 
-        Assert.Equal(2, swells);
+        Assert.Equal(stepsFirst + stepsLater, swells);
         // Every segment has settled on the head's scale.
         Assert.All(snake.Parts.SkipLast(1), p => Assert.Equal(snake.Head.LocalScale, p.LocalScale));
     }

@@ -259,7 +259,7 @@ public sealed class DesktopApp
         OverlayRenderer.Draw(sdk, font, width, height);
         if (stats)
             OverlayRenderer.DrawStats(font, Raylib.GetFPS(), Raylib.GetFrameTime() * 1000f, host.World.EntityCount,
-                scene.LastShapes, scene.LastParticles, host.Time.FrameCount);
+                scene.LastShapes, scene.LastParticles, host.Time.FrameCount, width, height);
     }
 
     /// <summary>Every text already in the scene and the overlay, so the first frame needs no second atlas.</summary>

@@ -34,9 +34,10 @@ public static class OverlayRenderer
         {
             var toast = toasts[i];
             var box = ToScreen(layout.Toast(i, toasts.Count), height);
-            UiDraw.FillRoundedRect(box.pos, box.size, 18 * s, Card with { W = 0.9f * toast.Alpha });
+            // An opaque plate: the controls or the world behind never show through the words.
+            UiDraw.FillRoundedRect(box.pos, box.size, 12 * s, Card with { W = toast.Alpha });
             string tip = Tr(toast.Text);
-            font.DrawTextCentered(tip, box.pos + box.size / 2, Fit(font, tip, 30 * s, box.size.X * 0.92f), White with { W = toast.Alpha });
+            font.DrawTextCentered(tip, box.pos + box.size / 2, Fit(font, tip, 24 * s, box.size.X * 0.92f), White with { W = toast.Alpha });
         }
 
         if (sdk.Dialog is { } dialog)
@@ -82,12 +83,16 @@ public static class OverlayRenderer
         return w > width && w > 0 ? size * width / w : size;
     }
 
-    public static void DrawStats(FontAtlas font, int fps, float frameMs, int entities, int shapes, int particles, long ticks)
+    /// <summary>One line along the window's bottom edge, in the middle, where no balance, button or hint of the game sits.</summary>
+    public static void DrawStats(FontAtlas font, int fps, float frameMs, int entities, int shapes, int particles, long ticks, int width, int height)
     {
-        string text = $"FPS {fps}\nframe {frameMs:0.0} ms\nentities {entities}\nshapes {shapes}\nparticles {particles}\nticks {ticks}";
-        var size = font.MeasureText(text, 20);
-        UiDraw.FillRoundedRect(new Vector2(8, 8), size + new Vector2(20, 16), 8, new Vector4(0, 0, 0, 0.6f));
-        font.DrawText(text, new Vector2(18, 16), 20, new Vector4(0.8f, 1f, 0.8f, 1f));
+        string text = $"FPS {fps} · frame {frameMs:0.0} ms · entities {entities} · shapes {shapes} · particles {particles} · ticks {ticks}";
+        const float size = 16, pad = 6;
+        var measured = font.MeasureText(text, size);
+        var plate = measured + new Vector2(2 * pad, pad);
+        var at = new Vector2((width - plate.X) / 2, height - plate.Y - 2);
+        UiDraw.FillRoundedRect(at, plate, 6, new Vector4(0, 0, 0, 0.7f));
+        font.DrawText(text, at + new Vector2(pad, pad / 2), size, new Vector4(0.8f, 1f, 0.8f, 1f));
     }
 
     private static void Button(FontAtlas font, (Vector2 pos, Vector2 size) b, string caption, float s)

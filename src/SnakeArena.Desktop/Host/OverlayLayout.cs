@@ -11,7 +11,10 @@ public readonly record struct OverlayLayout
     public const float ReferenceWidth = 1280;
     public const float ReferenceHeight = 720;
 
-    private const float ToastWidth = 600, ToastHeight = 56, ToastGap = 12, ToastBottom = 110;
+    // A toast sits in the strip between the menu's bottom row of buttons and the row above it
+    // (and a panel's bottom edge and its close button), measured from the window's bottom as
+    // those rows are, so it covers no control.
+    private const float ToastWidth = 600, ToastHeight = 34, ToastGap = 6, ToastBottom = 72;
 
     public OverlayLayout(int screenWidth, int screenHeight)
     {
@@ -41,7 +44,8 @@ public readonly record struct OverlayLayout
     public OverlayRect Toast(int index, int count)
     {
         int fromBottom = Math.Max(0, count - 1 - index);
-        return FromReference((ReferenceWidth - ToastWidth) / 2, ToastBottom + fromBottom * (ToastHeight + ToastGap), ToastWidth, ToastHeight);
+        var r = FromReference((ReferenceWidth - ToastWidth) / 2, ToastBottom + fromBottom * (ToastHeight + ToastGap), ToastWidth, ToastHeight);
+        return r with { Y = r.Y - OffsetY };
     }
 
     /// <summary>A rectangle given in reference pixels, in window pixels.</summary>

@@ -257,7 +257,7 @@ public sealed class DesktopHostSdkTests
         foreach (var (r, l) in new[] { (reference.DialogBox, layout.DialogBox), (reference.DialogOk, layout.DialogOk), (reference.VideoCard, layout.VideoCard), (reference.VideoClose, layout.VideoClose), (reference.Toast(0, 3), layout.Toast(0, 3)) })
         {
             Assert.Equal(offsetX + r.X * scale, l.X, 1e-3f);
-            Assert.Equal(offsetY + r.Y * scale, l.Y, 1e-3f);
+            Assert.Equal(r == reference.Toast(0, 3) ? r.Y * scale : offsetY + r.Y * scale, l.Y, 1e-3f); // a toast keeps to the window's bottom
             Assert.Equal(r.Width * scale, l.Width, 1e-3f);
             Assert.Equal(r.Height * scale, l.Height, 1e-3f);
         }

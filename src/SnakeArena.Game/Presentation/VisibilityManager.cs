@@ -52,8 +52,11 @@ public sealed class VisibilityManager : Component
     public void AddParticleSystem(ParticleSystem particleSystem) => particleSystems.Add(particleSystem);
     public void RemoveParticleSystem(ParticleSystem particleSystem)
     {
-        particleSystems.Remove(particleSystem);
-        if (!particleSystems.Contains(particleSystem)) stoppedOutOfView.Remove(particleSystem);
+        // Effects keep their order (it is the order they go back to the pool in), so removal
+        // stays a search; a second occurrence can only lie after the first.
+        int first = particleSystems.IndexOf(particleSystem);
+        if (first >= 0) particleSystems.RemoveAt(first);
+        if (first < 0 || particleSystems.IndexOf(particleSystem, first) < 0) stoppedOutOfView.Remove(particleSystem);
     }
 
     /// <summary>True when the centre of the world box lies in front of the camera and within the margin around the view. The box's extent is not considered.</summary>

@@ -219,8 +219,9 @@ public sealed class WindowSmokeTests : IDisposable
         }
         var log = Path.Combine(folder, "game.log");
         // xdotool's click sends the press and the release at once: both land inside one frame.
+        // The loading overlay covers the menu for about 1.4 s after the scene loads; the click comes after it.
         var script = $"dotnet '{GameDll}' --seed 1 --prefs '{Path.Combine(folder, "prefs.json")}' > '{log}' 2>&1 & pid=$!; "
-                   + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.1; done; sleep 0.5; "
+                   + $"for i in $(seq 1 600); do grep -q 'changeState(1)' '{log}' && break; sleep 0.1; done; sleep 2.5; "
                    + "xdotool mousemove 640 560 click 1; "
                    + $"for i in $(seq 1 100); do grep -q 'changeState(2)' '{log}' && break; sleep 0.1; done; "
                    + "kill -TERM $pid; wait $pid";

@@ -66,7 +66,7 @@ public sealed class DesktopApp
     {
         var prefs = OpenProgress(options, Console.Error, out int refused);
         if (prefs == null) return refused;
-        var sdk = new DesktopHostSdk(options.Channel, options.Age);
+        var sdk = new DesktopHostSdk(options.ResolveChannel(Environment.GetEnvironmentVariable), options.Age);
         _ = new SaveFailureNotice(prefs, sdk);
         CrashGuard.Protect(prefs);
         try
@@ -76,7 +76,7 @@ public sealed class DesktopApp
                 GameBootstrap.Install(host);
                 if (options.Autoplay) AutoPilot.EnableAutoplay(host);
                 if (options.NoCulling) VisibilityManager.SetCulling(host, false);
-                host.Start(GameBootstrap.FirstScene);
+                GameBootstrap.StartLaunch(host);
                 int frames = options.Frames!.Value;
                 var watch = Stopwatch.StartNew();
                 for (int i = 0; i < frames && !host.QuitRequested; i++) host.Tick();
@@ -134,7 +134,7 @@ public sealed class DesktopApp
         Raylib.SetTargetFPS(pacing.TargetFps);
 
         bool quit = false;
-        var sdk = new DesktopHostSdk(options.Channel, options.Age, () => quit = true);
+        var sdk = new DesktopHostSdk(options.ResolveChannel(Environment.GetEnvironmentVariable), options.Age, () => quit = true);
         _ = new SaveFailureNotice(prefs, sdk);
         CrashGuard.Protect(prefs);
         // Ctrl+C in the terminal or a polite kill ends the loop like closing the window, so the
@@ -155,7 +155,7 @@ public sealed class DesktopApp
             GameBootstrap.Install(host);
             if (options.Autoplay) AutoPilot.EnableAutoplay(host);
             if (options.NoCulling) VisibilityManager.SetCulling(host, false);
-            host.Start(GameBootstrap.FirstScene);
+            GameBootstrap.StartLaunch(host);
             exitCode = Loop(host, sdk, () => quit || Volatile.Read(ref stopRequested.Value));
         }
         finally

@@ -14,7 +14,9 @@ public sealed class DesktopOptions
           --headless          run without a window (needs --frames)
           --seed N            seed of the random source, for a repeatable run
           --prefs PATH        preferences file (default: the user's configuration folder)
-          --channel ID        distribution channel reported by the host (default "none")
+          --channel ID        distribution channel reported by the host (default: "none" where the system
+                              language is Chinese, else "overseas"; the channel sets the game's language)
+          --lang zh|en        Chinese (channel "none") or English (channel "overseas"); --channel wins
           --age N             age rating reported by the host (default 18)
           --test-mode         the host SDK gives its test-mode answers
           --autoplay          start the match at once and let the built-in pilot steer the player's snake
@@ -33,6 +35,12 @@ public sealed class DesktopOptions
     public int? Seed { get; private set; }
     public string? PrefsPath { get; private set; }
     public string Channel { get; private set; } = "none";
+
+    /// <summary>True when --channel was given.</summary>
+    public bool ChannelGiven { get; private set; }
+
+    /// <summary>"zh" or "en" from --lang; null without it.</summary>
+    public string? Lang { get; private set; }
     public int Age { get; private set; } = 18;
     public bool TestMode { get; private set; }
     public bool Autoplay { get; private set; }
@@ -95,6 +103,12 @@ public sealed class DesktopOptions
                     // The id reaches the log and the shell's choices; a control character has no place in it.
                     if (channel.Any(char.IsControl) || channel.Length > MaxChannelLength) { error = $"--channel needs a channel id of at most {MaxChannelLength} printable characters, such as none or oppo."; return null; }
                     o.Channel = channel;
+                    o.ChannelGiven = true;
+                    break;
+                case "--lang":
+                    var lang = Value();
+                    if (lang is not ("zh" or "en")) { error = "--lang needs zh (Chinese) or en (English)."; return null; }
+                    o.Lang = lang;
                     break;
                 case "--frames":
                     if (!TryInt(Value(), 1, 10_000_000, out var frames)) { error = "--frames needs a whole number of ticks from 1 to 10000000."; return null; }
@@ -128,4 +142,21 @@ public sealed class DesktopOptions
 
     private static bool TryInt(string? text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    /// <summary>
+    /// The channel the desktop host reports: --channel; else "none" for --lang zh and "overseas"
+    /// for --lang en; else from the system language (the first of LC_ALL, LC_MESSAGES and LANG
+    /// that is set): "none" when it is Chinese, "overseas" otherwise, so a newcomer reads their
+    /// own language on the first launch.
+    /// </summary>
+    private static readonly string[] LocaleVariables = ["LC_ALL", "LC_MESSAGES", "LANG"];
+
+    public string ResolveChannel(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        if (ChannelGiven) return Channel;
+        if (Lang != null) return Lang == "zh" ? "none" : "overseas";
+        string? locale = LocaleVariables.Select(environment).FirstOrDefault(v => !string.IsNullOrEmpty(v));
+        return locale != null && locale.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? "none" : "overseas";
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using SnakeArena.Desktop.Drawing;
 using SnakeArena.Engine;
 using SnakeArena.Desktop.Host;
+using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Desktop.App;
 
@@ -34,7 +35,8 @@ public static class OverlayRenderer
             var toast = toasts[i];
             var box = ToScreen(layout.Toast(i, toasts.Count), height);
             UiDraw.FillRoundedRect(box.pos, box.size, 18 * s, Card with { W = 0.9f * toast.Alpha });
-            font.DrawTextCentered(toast.Text, box.pos + box.size / 2, 30 * s, White with { W = toast.Alpha });
+            string tip = Tr(toast.Text);
+            font.DrawTextCentered(tip, box.pos + box.size / 2, Fit(font, tip, 30 * s, box.size.X * 0.92f), White with { W = toast.Alpha });
         }
 
         if (sdk.Dialog is { } dialog)
@@ -42,9 +44,10 @@ public static class OverlayRenderer
             UiDraw.FillRect(Vector2.Zero, new Vector2(width, height), Dim);
             var box = ToScreen(layout.DialogBox, height);
             UiDraw.FillRoundedRect(box.pos, box.size, 20 * s, Card);
-            font.DrawTextCentered(dialog.Title, box.pos + new Vector2(box.size.X / 2, 50 * s), 38 * s, Accent);
-            font.DrawTextCentered(dialog.Text, box.pos + new Vector2(box.size.X / 2, box.size.Y * 0.45f), 30 * s, White);
-            Button(font, ToScreen(layout.DialogOk, height), DesktopHostSdk.OkLabel, s);
+            string title = Tr(dialog.Title), text = Tr(dialog.Text);
+            font.DrawTextCentered(title, box.pos + new Vector2(box.size.X / 2, 50 * s), Fit(font, title, 38 * s, box.size.X * 0.9f), Accent);
+            font.DrawTextCentered(text, box.pos + new Vector2(box.size.X / 2, box.size.Y * 0.45f), Fit(font, text, 30 * s, box.size.X * 0.9f), White);
+            Button(font, ToScreen(layout.DialogOk, height), Tr(DesktopHostSdk.OkLabel), s);
         }
 
         if (sdk.Video.IsOpen)
@@ -55,15 +58,28 @@ public static class OverlayRenderer
             UiDraw.FillRoundedRect(card.pos, card.size, 20 * s, Screen);
             UiDraw.OutlineRoundedRect(card.pos, card.size, 20 * s, 3 * s, Accent);
             var centre = card.pos + card.size / 2;
-            font.DrawTextCentered(DesktopHostSdk.VideoTitle, card.pos + new Vector2(card.size.X / 2, 60 * s), 44 * s, Accent);
+            font.DrawTextCentered(Tr(DesktopHostSdk.VideoTitle), card.pos + new Vector2(card.size.X / 2, 60 * s), 44 * s, Accent);
             float left = sdk.Video.SecondsLeft / DesktopHostSdk.VideoSeconds;
             var bar = new Vector2(card.size.X * 0.7f, 18 * s);
             var barAt = new Vector2(centre.X - bar.X / 2, centre.Y + 10 * s);
             UiDraw.FillRoundedRect(barAt, bar, bar.Y / 2, new Vector4(1, 1, 1, 0.15f));
             UiDraw.FillRoundedRect(barAt, bar with { X = bar.X * (1 - left) }, bar.Y / 2, Accent);
-            font.DrawTextCentered(sdk.VideoCountdownText, centre + new Vector2(0, 70 * s), 32 * s, White);
-            Button(font, ToScreen(layout.VideoClose, height), DesktopHostSdk.CloseLabel, s);
+            font.DrawTextCentered(Tr(sdk.VideoCountdownText), centre + new Vector2(0, 70 * s), 32 * s, White);
+            Button(font, ToScreen(layout.VideoClose, height), Tr(DesktopHostSdk.CloseLabel), s);
         }
+    }
+
+    /// <summary>
+    /// The host is handed the game's fixed Chinese texts; it shows them in the game's language,
+    /// by the string table's line for that Chinese text (the text itself when none matches).
+    /// </summary>
+    public static string Tr(string chinese) => LocalizationManager.Existing?.Translate(chinese) ?? chinese;
+
+    /// <summary>The size at which the text's widest line fits the width, at most <paramref name="size"/>.</summary>
+    private static float Fit(FontAtlas font, string text, float size, float width)
+    {
+        float w = font.MeasureText(text, size).X;
+        return w > width && w > 0 ? size * width / w : size;
     }
 
     public static void DrawStats(FontAtlas font, int fps, float frameMs, int entities, int shapes, int particles, long ticks)

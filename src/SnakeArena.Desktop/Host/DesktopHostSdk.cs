@@ -28,7 +28,7 @@ public sealed class DesktopHostSdk : IHostSdk
     public const string OkLabel = "确定";
     public const string CloseLabel = "关闭";
     public const string VideoTitle = "激励视频";
-    public const string MoreGamesTip = "更多游戏";
+    public const string MoreGamesTip = "更多精彩游戏，敬请期待！";
     public const string PrivacyTitle = "隐私政策";
     public const string PrivacyText = "本游戏不收集任何个人信息。";
     public const string AgeTitle = "适龄提示";

@@ -177,12 +177,12 @@ public sealed class SnakeCollisionManager : Component
     {
         if (temporaryMagnetFX != null)
         {
-            PoolMgr.Instance.Push(temporaryMagnetFX);
+            Park(temporaryMagnetFX);
             temporaryMagnetFX = null;
         }
         if (temporaryShieldFX != null)
         {
-            PoolMgr.Instance.Push(temporaryShieldFX);
+            Park(temporaryShieldFX);
             temporaryShieldFX = null;
         }
         temporarySpeedUpFX?.SetActive(false);
@@ -268,7 +268,7 @@ public sealed class SnakeCollisionManager : Component
         if (IsPlayer) PlayClip(MusicClip.Prop);
 
         yield return PowerUpWait;
-        if (fx != null && fx.ActiveSelf) PoolMgr.Instance.Push(fx);
+        if (fx != null && fx.ActiveSelf) Park(fx);
         state.isShield = false;
         isShield = false;
     }
@@ -291,8 +291,17 @@ public sealed class SnakeCollisionManager : Component
     private static void ReturnLent(ref Entity? held, Entity? fx)
     {
         if (fx == null || held != fx) return;
-        PoolMgr.Instance.Push(fx);
+        Park(fx);
         held = null;
+    }
+
+    /// <summary>
+    /// Parks an effect in the pool, unless it is going with its head: a computer snake eaten
+    /// head-on is destroyed by the winner before its own handler ends its power-ups.
+    /// </summary>
+    private static void Park(Entity fx)
+    {
+        if (!fx.IsBeingDestroyed && !fx.IsDestroyed) PoolMgr.Instance.Push(fx);
     }
 
     // ---- Walls and other snakes --------------------------------------------------------------

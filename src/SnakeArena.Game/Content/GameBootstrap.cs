@@ -1,4 +1,6 @@
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation.Pictures;
+using SnakeArena.Game.Shell;
 
 namespace SnakeArena.Game.Content;
 
@@ -13,5 +15,14 @@ public static class GameBootstrap
         ArenaContent.Register(host.Assets);
         LeaderboardContent.Register(host.Assets);
         host.Scenes.Register(GameScene.Name, GameScene.Build);
+        ShellPictures.Register(host.Assets);
+        host.Scenes.Register(HealthScene.Name, HealthScene.Build);
+    }
+
+    /// <summary>Starts an installed game as a launch does: the splash first, then the game.</summary>
+    public static void StartLaunch(GameHost host)
+    {
+        host.AddStartHook(Health.EnsureFirst);
+        host.Start(HealthScene.Name);
     }
 }

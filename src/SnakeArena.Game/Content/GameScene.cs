@@ -38,6 +38,10 @@ public static class GameScene
         CameraAndLabelsContent.Build(host, scene);
         LeaderboardContent.Build(host, scene);
         ProgressionContent.Build(host, scene);
+        ShellButtonsContent.Build(host, scene);
+
+        // Last: every label the parts made shows in the player's language.
+        TranslatedLabel.FollowAll(host);
     }
 
     private static Entity BuildCamera()

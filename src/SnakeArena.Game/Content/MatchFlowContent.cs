@@ -83,7 +83,7 @@ public static class MatchFlowContent
     /// host SDK bridge with its reward receiver, and, while the start-up does not make them,
     /// the resource catalogue and the preferences manager. Later loads find them and add none.
     /// </summary>
-    private static void EnsureRunServices(GameHost host)
+    internal static void EnsureRunServices(GameHost host)
     {
         if (RewardNode.instance == null)
         {

@@ -32,6 +32,7 @@ public sealed class LocalizationManager
 
     // Chinese text → key, so the desktop host can translate the Chinese toasts it is handed.
     private readonly Dictionary<string, string> keyOfChinese = new(StringComparer.Ordinal);
+    private readonly List<(string Before, string After, string English)> templates = new();
 
     /// <summary>Key → Chinese text.</summary>
     public readonly Dictionary<string, string> dic1 = new(StringComparer.Ordinal);
@@ -115,11 +116,22 @@ public sealed class LocalizationManager
     /// table's text of the line whose Chinese column is <paramref name="chineseText"/>; the
     /// text itself when the language is Chinese or the table does not know it.
     /// </summary>
+    /// <remarks>A line whose Chinese holds "{0}" translates a text with anything in its place ("{0} 秒后获得奖励" gives "Reward in 3 s" for "3 秒后获得奖励").</remarks>
     public string Translate(string chineseText)
     {
         if (chineseText == null) return "";
-        if (language == chinese || !keyOfChinese.TryGetValue(chineseText, out var key)) return chineseText;
-        return dic2[key].Replace("@@", "\n", StringComparison.Ordinal);
+        if (language == chinese) return chineseText;
+        if (keyOfChinese.TryGetValue(chineseText, out var key)) return dic2[key].Replace("@@", "\n", StringComparison.Ordinal);
+        foreach (var (before, after, english) in templates)
+        {
+            if (chineseText.Length >= before.Length + after.Length
+                && chineseText.StartsWith(before, StringComparison.Ordinal) && chineseText.EndsWith(after, StringComparison.Ordinal))
+            {
+                var filled = chineseText[before.Length..^after.Length];
+                return english.Replace("{0}", filled, StringComparison.Ordinal).Replace("@@", "\n", StringComparison.Ordinal);
+            }
+        }
+        return chineseText;
     }
 
     /// <summary>Every key of the table, in file order.</summary>
@@ -152,6 +164,9 @@ public sealed class LocalizationManager
             dic2[key] = fields[2];
             keyOfChinese.TryAdd(fields[1].Replace("@@", "\n", StringComparison.Ordinal), key);
             keyOfChinese.TryAdd(fields[1], key);
+            var shownChinese = fields[1].Replace("@@", "\n", StringComparison.Ordinal);
+            int slot = shownChinese.IndexOf("{0}", StringComparison.Ordinal);
+            if (slot >= 0) templates.Add((shownChinese[..slot], shownChinese[(slot + 3)..], fields[2]));
         }
     }
 }

@@ -30,13 +30,19 @@ public sealed class VisibilityManager : Component
     public readonly List<ParticleSystem> particlesToStop = new();
     public readonly List<ParticleSystem> particlesToDestroy = new();
 
+    private readonly HashSet<ParticleSystem> stoppedOutOfView = new(ReferenceEqualityComparer.Instance);
+
 
     public void AddMeshRenderer(MeshRenderer meshRenderer) => meshRenderers.Add(meshRenderer);
     public void RemoveMeshRenderer(MeshRenderer meshRenderer) => meshRenderers.Remove(meshRenderer);
     public void AddSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedMeshRenderers.Add(skinnedMeshRenderer);
     public void RemoveSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedMeshRenderers.Remove(skinnedMeshRenderer);
     public void AddParticleSystem(ParticleSystem particleSystem) => particleSystems.Add(particleSystem);
-    public void RemoveParticleSystem(ParticleSystem particleSystem) => particleSystems.Remove(particleSystem);
+    public void RemoveParticleSystem(ParticleSystem particleSystem)
+    {
+        particleSystems.Remove(particleSystem);
+        if (!particleSystems.Contains(particleSystem)) stoppedOutOfView.Remove(particleSystem);
+    }
 
     /// <summary>True when the centre of the world box lies in front of the camera and within the margin around the view. The box's extent is not considered.</summary>
     public bool IsVisibleInCamera(Bounds bounds)
@@ -127,7 +133,10 @@ public sealed class VisibilityManager : Component
         }
     }
 
-    // A destroyed effect has nothing left to test or stop: every pass skips it, the one-off pass included.
+    // A destroyed effect has nothing left to test or stop: every pass skips it, the one-off pass
+    // included; so does a parked or hidden one, which draws nothing wherever it is. Only an effect
+    // this manager stopped is played again: a one-shot burst that ended by itself in view stays
+    // ended, and a lasting effect its owner switched off stays off.
     private void Evaluate(List<ParticleSystem> stop, List<ParticleSystem> destroy)
     {
         stop.Clear();
@@ -136,7 +145,7 @@ public sealed class VisibilityManager : Component
         for (int i = 0; i < particleSystems.Count; i++)
         {
             var effect = particleSystems[i];
-            if (effect.IsDestroyed) continue;
+            if (effect.IsDestroyed || !effect.Entity.ActiveInHierarchy) continue;
             bool seen = IsVisibleInCamera(effect.Bounds);
             bool fx = effect.CompareTag("FX");
             if (!seen && !fx) destroy.Add(effect);
@@ -144,8 +153,9 @@ public sealed class VisibilityManager : Component
             {
                 effect.Stop();
                 stop.Add(effect);
+                stoppedOutOfView.Add(effect);
             }
-            else if (seen && fx && !effect.IsPlaying) effect.Play();
+            else if (seen && fx && !effect.IsPlaying && stoppedOutOfView.Remove(effect)) effect.Play();
         }
     }
 

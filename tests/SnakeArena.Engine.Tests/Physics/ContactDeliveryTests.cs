@@ -80,6 +80,23 @@ public sealed class ContactDeliveryTests
         Assert.Equal(1, bigLog.Count);
     }
 
+    [Fact]
+    public void Both_heads_of_a_head_on_contact_hear_of_it_when_the_first_hides_its_own_snake()
+    {
+        using var scene = new PhysicsScene();
+        var small = new Entity("small snake");
+        var smallHead = scene.Sphere("small", Vector3.Zero, mover: true, parent: small);
+        var big = scene.Sphere("big", new Vector3(0.8f, 0, 0), mover: true);
+        var smallLog = scene.Record(smallHead);
+        var bigLog = scene.Record(big);
+        smallLog.Then = _ => small.SetActive(false); // the eaten player's snake is hidden for the revival offer
+
+        scene.Host.Tick();
+
+        Assert.Equal(1, smallLog.Count);
+        Assert.Equal(1, bigLog.Count);
+    }
+
     private sealed class Marker : Component { }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace SnakeArena.Game.Tests.Presentation;
 
 public sealed class LocalizationTests
 {
-    private const string Table = "Start=开始游戏=Play=ignored\nTwo=第一行@@第二行=First line@@second line\nTitle=蛇蛇竞技场=Snake Arena";
+    private const string Table = "Start=开始游戏=Play=ignored\nTwo=第一行@@第二行=First line@@second line\nTitle=蛇蛇竞技场=Snake Arena\nAge=适合{0}岁以上=For ages {0} and up";
 
     [Theory]
     [InlineData("zh", "开始游戏", "蛇蛇竞技场")]
@@ -123,6 +123,7 @@ public sealed class LocalizationTests
     [InlineData("en", "开始游戏", "Play")]
     [InlineData("en", "第一行@@第二行", "First line\nsecond line")]
     [InlineData("en", "未知的话", "未知的话")]
+    [InlineData("en", "适合12岁以上", "For ages 12 and up")]
     [InlineData("zh", "开始游戏", "开始游戏")]
     public void A_fixed_chinese_text_is_translated_by_its_table_line(string lang, string chinese, string shown)
     {

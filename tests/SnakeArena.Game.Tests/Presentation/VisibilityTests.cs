@@ -158,6 +158,17 @@ public sealed class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void An_FX_effect_that_ended_by_itself_in_view_is_not_played_again()
+    {
+        AddCamera();
+        var effect = Effect(AtViewportX(0.5f), "FX");
+        Host.RunTicks(1);
+        effect.Stop(clear: true); // a one-shot burst that is over, or a lasting effect its owner switched off
+        Host.RunTicks(12);
+        Assert.False(effect.IsPlaying);
+    }
+
+    [Fact]
     public void The_one_off_passes_act_at_once_and_every_pass_skips_an_effect_destroyed_while_registered()
     {
         AddCamera();

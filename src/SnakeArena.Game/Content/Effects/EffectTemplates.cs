@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Arena;
 
 namespace SnakeArena.Game.Content.Effects;
@@ -194,12 +195,20 @@ public static class EffectTemplates
 
     // ---- Building blocks ------------------------------------------------------------------
 
-    private static Entity Root(string name) => new(name) { Tag = Tag };
+    private static Entity Root(string name)
+    {
+        var root = new Entity(name) { Tag = Tag };
+        // Culled as a whole: out of view its emitters stop, and play again when it comes back.
+        root.AddComponent<VisibilityController>();
+        return root;
+    }
 
     /// <summary>A one-shot emitter on <paramref name="holder"/>: one burst at its start, nothing after.</summary>
     private static ParticleSystem Burst(Entity holder, int count, FloatRange lifetime, FloatRange speed, FloatRange size,
         Color from, Color to, float gravity)
     {
+        // Tagged as the effect is, so that the culling only stops it out of view; it never parks a part on its own.
+        holder.Tag = Tag;
         var p = holder.AddComponent<ParticleSystem>();
         p.Loop = false;
         p.Duration = 0.2f;

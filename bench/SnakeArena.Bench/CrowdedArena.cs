@@ -17,7 +17,8 @@ public sealed class CrowdedArena : IDisposable
 {
     private readonly string prefsPath;
 
-    public CrowdedArena(int snakes, int segments, int items, int seed = 1)
+    /// <param name="configure">Called on the host before the scene starts (a measuring switch, for instance).</param>
+    public CrowdedArena(int snakes, int segments, int items, int seed = 1, Action<GameHost>? configure = null)
     {
         Snakes = snakes;
         Segments = segments;
@@ -26,6 +27,7 @@ public sealed class CrowdedArena : IDisposable
         Host = new GameHost(new GameHostOptions { Seed = seed, PrefsPath = prefsPath, HostSdk = new DesktopHostSdk() });
         GameBootstrap.Install(Host);
         AutoPilot.EnableAutoplay(Host);
+        configure?.Invoke(Host);
         Host.Start(GameBootstrap.FirstScene);
 
         // Scene values, set before the first frame reads them. The match runs long enough for any
@@ -51,6 +53,21 @@ public sealed class CrowdedArena : IDisposable
     }
 
     public GameHost Host { get; }
+
+    /// <summary>
+    /// One tick with the player's snake shielded first: in a crowd this dense the player would
+    /// soon be eaten and the match end; the crowd, not the player's fate, is what is measured.
+    /// </summary>
+    public void Tick()
+    {
+        if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
+        Host.Tick();
+    }
+
+    public void RunTicks(int count)
+    {
+        for (int i = 0; i < count; i++) Tick();
+    }
     public int Snakes { get; }
     public int Segments { get; }
     public int Items { get; }

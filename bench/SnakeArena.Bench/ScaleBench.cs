@@ -109,7 +109,7 @@ public static class ScaleBench
         // The set-up: the chains are built and the swells of their growth steps run down them.
         long setUpBytes = GC.GetAllocatedBytesForCurrentThread();
         var setUp = Stopwatch.StartNew();
-        host.RunTicks(arena.SettleTicks);
+        arena.RunTicks(arena.SettleTicks);
         double setUpMs = setUp.Elapsed.TotalMilliseconds;
         setUpBytes = GC.GetAllocatedBytesForCurrentThread() - setUpBytes;
 
@@ -117,7 +117,7 @@ public static class ScaleBench
         int warmUpTicks = 0;
         while (warmUpTicks < MinWarmUpTicks || warmUp.Elapsed < WarmUpTime)
         {
-            host.Tick();
+            arena.Tick();
             warmUpTicks++;
         }
 
@@ -129,6 +129,7 @@ public static class ScaleBench
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int t = 0; t < TimedTicks; t++)
         {
+            if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
             long start = Stopwatch.GetTimestamp();
             host.Tick();
             samples[t] = Stopwatch.GetTimestamp() - start;

@@ -72,11 +72,8 @@ public sealed class SnakeController : Component
     /// <summary>The set-up has finished.</summary>
     public bool IsInited { get; private set; }
 
-    // Swell waves that have run their course, to be used again by the next growth steps.
-    private readonly Stack<SwellWave> spareWaves = new();
-    private readonly Action<SwellWave> keepWave;
-
-    public SnakeController() => keepWave = spareWaves.Push;
+    // The swell waves this snake's growth steps started and that have not run their course.
+    private readonly List<SwellWave> waves = new();
 
     private bool templatesLookedUp;
     private bool missingTemplateReported;
@@ -112,7 +109,10 @@ public sealed class SnakeController : Component
     {
         StopTask(snakeTask);
         snakeTask = null;
+        SwellWave.KeepStopped(waves);
     }
+
+    protected override void OnDestroy() => SwellWave.KeepStopped(waves);
 
     // ---- Set-up -----------------------------------------------------------------------------
 
@@ -330,9 +330,9 @@ public sealed class SnakeController : Component
         var kind = State?.snakeType ?? SnakeType.Enemy;
         // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
         // chain, which each segment's scale task points to.
-        var wave = spareWaves.Count > 0 ? spareWaves.Pop() : new SwellWave();
-        wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep, keepWave);
-        var swell = StartTask(wave);
+        var wave = SwellWave.Rent(Host);
+        wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep);
+        var swell = wave.Start(this, waves);
         for (int i = 0; i < bodyParts.Count; i++)
         {
             if (bodyParts[i].GetComponent<SnakeBodyManager>() is { } segment)

@@ -17,7 +17,7 @@ namespace SnakeArena.Game.Snake;
 /// as its own task would have, and is not taken up again.</para>
 /// <para>The delays grow down the chain, so the segments still waiting are always the tail end
 /// and those done are mostly the head end: a tick touches only the few segments in between.
-/// Waves are kept by the snake and used again, so a growth step allocates no per-segment work.</para>
+/// Waves are kept by the host and used again, so a growth step allocates no per-segment work.</para>
 /// </remarks>
 internal sealed class SwellWave : IEnumerator
 {
@@ -44,18 +44,70 @@ internal sealed class SwellWave : IEnumerator
     private long startTick;
     private Vector3 target, swollen;
     private float duration;
-    private Action<SwellWave>? finished;
+    private Spares? spares;
+    private TaskHandle? handle;
+    private List<SwellWave>? live;
+
+    /// <summary>A wave from the host's spares (kept across snakes, which come and go), or a new one.</summary>
+    public static SwellWave Rent(GameHost host)
+    {
+        var spares = host.TryGetService<Spares>();
+        if (spares == null) host.SetService(spares = new Spares());
+        var wave = spares.Waves.Count > 0 ? spares.Waves.Pop() : new SwellWave();
+        wave.spares = spares;
+        return wave;
+    }
+
+    /// <summary>Starts the wave as a task of <paramref name="owner"/>, listed in <paramref name="running"/> until it ends.</summary>
+    public TaskHandle Start(Component owner, List<SwellWave> running)
+    {
+        live = running;
+        running.Add(this);
+        handle = owner.StartTask(this);
+        if (!handle.IsRunning) Recycle(); // it had nothing to swell, or the owner is inactive
+        return handle;
+    }
+
+    /// <summary>Puts back the waves of the list whose tasks the engine has ended (their snake was parked or destroyed).</summary>
+    public static void KeepStopped(List<SwellWave> running)
+    {
+        for (int i = running.Count - 1; i >= 0; i--)
+            if (running[i].handle is { IsRunning: false }) running[i].Recycle();
+    }
+
+    private void Recycle()
+    {
+        if (live != null)
+        {
+            int at = live.IndexOf(this);
+            if (at >= 0)
+            {
+                live[at] = live[^1];
+                live.RemoveAt(live.Count - 1);
+            }
+            live = null;
+        }
+        handle = null;
+        Clear();
+        spares?.Waves.Push(this);
+        spares = null;
+    }
+
+    /// <summary>Waves that have run their course, with the room they grew for long chains.</summary>
+    private sealed class Spares
+    {
+        public readonly Stack<SwellWave> Waves = new();
+    }
 
     public object? Current => null;
 
     /// <summary>Fills the wave from the chain: the delay grows by <paramref name="delayStep"/> per place, counting places without a segment component.</summary>
-    public void Set(FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float delayStep, Action<SwellWave> whenFinished)
+    public void Set(FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float delayStep)
     {
         clock = time;
         target = targetScale;
         swollen = targetScale * SnakeBodyManager.Swell;
         duration = swellDuration;
-        finished = whenFinished;
         startTick = time.FrameCount;
         if (parts.Length < chain.Count) parts = new Part[Math.Max(chain.Count, parts.Length * 2)];
         count = 0;
@@ -93,8 +145,8 @@ internal sealed class SwellWave : IEnumerator
         }
         // Segments still waiting may have left the chain in the meantime; they end at their turn.
         if (firstLive < count) return true;
-        Clear();
-        finished?.Invoke(this);
+        // The engine ends the task when this returns; the wave is free from here on.
+        if (handle != null) Recycle();
         return false;
     }
 

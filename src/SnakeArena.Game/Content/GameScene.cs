@@ -88,15 +88,15 @@ public static class GameScene
         var canvas = UiFactory.Canvas("MainCanvas", 10);
         var e = canvas.Entity;
         scene.MainCanvas = e;
-        // Narrow enough to sit between the menu's side columns in a 4:3 window (960 units
-        // across), with room for the title in either language.
-        var banner = UiFactory.Panel(e, "TitleBanner", Palette.Banner, new Vector2(0.5f, 1f), new Vector2(344, 140), new Vector2(0, -24));
+        // Between the balance pills in the top corners even in a 4:3 window (960 units across),
+        // with room for the title in either language.
+        var banner = UiFactory.Panel(e, "TitleBanner", Palette.Banner, new Vector2(0.5f, 1f), new Vector2(560, 168), new Vector2(0, -24));
         banner.RaycastTarget = false;
-        var title = UiFactory.Label(banner.Entity, "Title", "蛇蛇竞技场", 48, Palette.Title, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(330, 66), new Vector2(0, -12));
+        var title = UiFactory.Label(banner.Entity, "Title", "蛇蛇竞技场", 72, Palette.Title, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(540, 92), new Vector2(0, -12));
         title.Bold = true;
-        UiFactory.Label(banner.Entity, "Subtitle", "Snake Arena", 28, Palette.Subtitle, TextAlignment.MiddleCenter,
-            new Vector2(0.5f, 1f), new Vector2(330, 40), new Vector2(0, -84));
+        UiFactory.Label(banner.Entity, "Subtitle", "Snake Arena", 30, Palette.Subtitle, TextAlignment.MiddleCenter,
+            new Vector2(0.5f, 1f), new Vector2(540, 44), new Vector2(0, -108));
         var start = UiFactory.Button(e, "StartButton", "开始游戏", new Vector2(0.5f, 0f), new Vector2(320, 96), new Vector2(0, 110), 40);
         // The match controller's part of the scene binds the start control.
         scene.StartButton = start;

@@ -130,18 +130,41 @@ public sealed class FocusNavigator : Component
 
     private void Move(bool next)
     {
+        // The first Tab while no ring shows only shows it, on the control that has the focus (the start control on the menu).
+        bool shown = RingShown;
         ringShown = true;
-        if (candidates.Count == 0) return;
-        // Reading order: rows from the top, each from the left.
-        candidates.Sort(static (a, b) =>
-        {
-            var ra = a.RectTransform.GetScreenRect();
-            var rb = b.RectTransform.GetScreenRect();
-            if (MathF.Abs(ra.Center.Y - rb.Center.Y) > MathF.Min(ra.Height, rb.Height) / 2) return rb.Center.Y.CompareTo(ra.Center.Y);
-            return ra.Center.X.CompareTo(rb.Center.X);
-        });
+        if (candidates.Count == 0 || (!shown && Focused != null)) return;
+        SortInReadingOrder(candidates);
         int i = Focused == null ? -1 : candidates.IndexOf(Focused);
         Focused = candidates[(i + (next ? 1 : candidates.Count - 1)) % candidates.Count];
+    }
+
+    /// <summary>
+    /// Reading order: rows from the top, each from the left. A control whose middle lies within
+    /// half the height of the row's first (highest) control belongs to that row.
+    /// </summary>
+    internal static void SortInReadingOrder(List<Selectable> controls)
+    {
+        controls.Sort(static (a, b) => b.RectTransform.GetScreenRect().Center.Y.CompareTo(a.RectTransform.GetScreenRect().Center.Y));
+        var rows = new List<List<Selectable>>();
+        float top = 0, half = 0;
+        foreach (var c in controls)
+        {
+            var r = c.RectTransform.GetScreenRect();
+            if (rows.Count == 0 || top - r.Center.Y > half)
+            {
+                rows.Add(new List<Selectable>());
+                top = r.Center.Y;
+                half = r.Height / 2;
+            }
+            rows[^1].Add(c);
+        }
+        controls.Clear();
+        foreach (var row in rows)
+        {
+            row.Sort(static (a, b) => a.RectTransform.GetScreenRect().Center.X.CompareTo(b.RectTransform.GetScreenRect().Center.X));
+            controls.AddRange(row);
+        }
     }
 
     private void Sideways(int sign)

@@ -163,4 +163,42 @@ public sealed class GamepadAndFocusTests
         Assert.True(scene.Match.isGameStart);
         Assert.Equal(started + 1, scene.LogCount(LogLevel.Log, "开始游戏!"));
     }
+
+    [Fact]
+    public void The_first_Tab_on_the_menu_shows_the_start_control_and_Tab_then_walks_the_menu_in_reading_order()
+    {
+        using var scene = new MatchFlowScene();
+        scene.Host.Tick();
+        var focus = Focus(scene);
+        Assert.False(focus.RingShown);
+        scene.PressKey(Key.Tab);
+        Assert.True(focus.RingShown);
+        Assert.Equal("StartButton", focus.Focused!.Entity.Name);
+
+        // One round of Tabs comes back to the start control, having met every control once.
+        var round = new List<Selectable>();
+        for (int i = 0; i < 40; i++)
+        {
+            scene.PressKey(Key.Tab);
+            if (focus.Focused!.Entity.Name == "StartButton") break;
+            Assert.DoesNotContain(focus.Focused, round);
+            round.Add(focus.Focused);
+        }
+        Assert.Equal("StartButton", focus.Focused!.Entity.Name);
+        Assert.True(round.Count >= 6, $"the menu has its controls in the round ({round.Count})");
+        Assert.Equal("SettingsButton", round[0].Entity.Name); // right of the start control, on its row
+
+        // From the top-most control, each next one lies on a lower row, or on the same row to the right.
+        int top = round.FindIndex(c => c.Entity.Name == "SkinsButton");
+        Assert.True(top > 0, "the round wraps from the bottom row to the top of the screen");
+        var order = round.Skip(top).Concat(round.Take(top)).ToList();
+        for (int i = 1; i < order.Count; i++)
+        {
+            var a = order[i - 1].RectTransform.GetScreenRect();
+            var b = order[i].RectTransform.GetScreenRect();
+            bool lowerRow = a.Center.Y - b.Center.Y > MathF.Min(a.Height, b.Height) / 2;
+            bool sameRowRight = MathF.Abs(a.Center.Y - b.Center.Y) <= MathF.Max(a.Height, b.Height) / 2 && b.Center.X > a.Center.X;
+            Assert.True(lowerRow || sameRowRight, $"{order[i - 1].Entity.Name} at {a.Center} then {order[i].Entity.Name} at {b.Center}");
+        }
+    }
 }

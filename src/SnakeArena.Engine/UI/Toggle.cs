@@ -1,12 +1,15 @@
 namespace SnakeArena.Engine;
 
 /// <summary>
-/// A switch that a click flips. Its checkmark graphic shows while it is on.
+/// A switch that a click flips. Its checkmark graphic shows while it is on; its knob, if it has
+/// one, sits <see cref="KnobTravel"/> left of its place while off and as far right while on.
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
     private Graphic? graphic;
+    private RectTransform? knob;
+    private float knobTravel;
 
     /// <summary>Raised with the new state whenever it changes, whether by a click or by the game.</summary>
     public UiEvent<bool> OnValueChanged { get; } = new();
@@ -25,6 +28,28 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         {
             if (graphic != null && graphic != value) graphic.Tint = Color.White;
             graphic = value;
+            ShowCheckmark();
+        }
+    }
+
+    /// <summary>The knob that slides from left (off) to right (on); null for none.</summary>
+    public RectTransform? Knob
+    {
+        get => knob;
+        set
+        {
+            knob = value;
+            ShowCheckmark();
+        }
+    }
+
+    /// <summary>How far the knob sits left or right of the middle of its place, in reference pixels.</summary>
+    public float KnobTravel
+    {
+        get => knobTravel;
+        set
+        {
+            knobTravel = value;
             ShowCheckmark();
         }
     }
@@ -55,5 +80,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private void ShowCheckmark()
     {
         if (graphic != null) graphic.Tint = isOn ? Color.White : Color.White.WithAlpha(0f);
+        if (knob != null) knob.AnchoredPosition = knob.AnchoredPosition with { X = isOn ? knobTravel : -knobTravel };
     }
 }

@@ -148,16 +148,18 @@ public static class DesktopContent
         RectTransform.Of(edge).SizeDelta = size + new Vector2(8, 8);
         RectTransform.Of(card).SizeDelta = size;
         // The phone game's switches move into the left column.
-        foreach (var row in new[] { SettingsPanelContent.MusicToggleName + "Row", SettingsPanelContent.VibrateToggleName + "Row" })
-            if (card.FindChild(row) is { } r) RectTransform.Of(r).AnchoredPosition = RectTransform.Of(r).AnchoredPosition with { X = -230 };
+        float x = 230, y = 150, step = SettingsPanelContent.RowStep;
+        // The phone game's switches move into the left column, level with the first rows of the right one.
+        var left = new[] { SettingsPanelContent.MusicToggleName + "Row", SettingsPanelContent.VibrateToggleName + "Row" };
+        for (int i = 0; i < left.Length; i++)
+            if (card.FindChild(left[i]) is { } r) RectTransform.Of(r).AnchoredPosition = new Vector2(-x, y - i * step);
 
         var settings = panel.AddComponent<DesktopSettingsPanel>();
-        float x = 230, y = 150, step = 68;
         (settings.musicVolume, settings.musicValue) = VolumeRow(card, MusicVolumeName, DesktopTexts.MusicVolume.For(host), new Vector2(x, y));
         (settings.effectsVolume, settings.effectsValue) = VolumeRow(card, EffectsVolumeName, DesktopTexts.EffectsVolume.For(host), new Vector2(x, y - step));
-        settings.fullScreen = SwitchRow(card, FullScreenName, DesktopTexts.FullScreen.For(host), new Vector2(x, y - 2 * step));
-        settings.minimap = SwitchRow(card, MinimapToggleName, DesktopTexts.MinimapSetting.For(host), new Vector2(x, y - 3 * step));
-        var language = Row(card, "LanguageRow", DesktopTexts.Language.For(host), new Vector2(x, y - 4 * step));
+        settings.fullScreen = SettingsPanelContent.SwitchRow(card, FullScreenName, DesktopTexts.FullScreen.For(host), new Vector2(x, y - 2 * step));
+        settings.minimap = SettingsPanelContent.SwitchRow(card, MinimapToggleName, DesktopTexts.MinimapSetting.For(host), new Vector2(x, y - 3 * step));
+        var language = SettingsPanelContent.Row(card, "LanguageRow", DesktopTexts.Language.For(host), new Vector2(x, y - 4 * step));
         settings.chinese = UiFactory.Button(language, ChineseName, DesktopTexts.Chinese.For(host), new Vector2(1f, 0.5f), new Vector2(104, 50), new Vector2(-112, 0), 22);
         settings.english = UiFactory.Button(language, EnglishName, DesktopTexts.English.For(host), new Vector2(1f, 0.5f), new Vector2(104, 50), Vector2.Zero, 22);
         settings.chosenFace = Palette.ButtonFace;
@@ -170,17 +172,10 @@ public static class DesktopContent
             }
     }
 
-    private static Entity Row(Entity card, string name, string caption, Vector2 at)
-    {
-        var row = UiFactory.Element(card, name, new Vector2(0.5f, 0.5f), new Vector2(420, 60), at);
-        UiFactory.Label(row, "Caption", caption, 22, Color.White, TextAlignment.MiddleLeft, new Vector2(0f, 0.5f), new Vector2(196, 56), Vector2.Zero);
-        return row;
-    }
-
     /// <summary>A slider from 0 to 100 in whole steps with its value beside it.</summary>
     private static (Slider, Text) VolumeRow(Entity card, string name, string caption, Vector2 at)
     {
-        var row = Row(card, name + "Row", caption, at);
+        var row = SettingsPanelContent.Row(card, name + "Row", caption, at);
         var body = UiFactory.Panel(row, name, SettingsPanelContent.TrackOff, new Vector2(0f, 0.5f), new Vector2(150, 26), new Vector2(204, 0));
         // The fill and the knob are one picture on the track.
         var graphics = UiFactory.Stretched(body.Entity, "Graphics");
@@ -205,13 +200,6 @@ public static class DesktopContent
         slider.SetValueWithoutNotify(DesktopSettings.DefaultVolume);
         var value = UiFactory.Label(row, name + "Value", "80", 24, Color.White, TextAlignment.MiddleRight, new Vector2(1f, 0.5f), new Vector2(52, 56), Vector2.Zero);
         return (slider, value);
-    }
-
-    /// <summary>A switch in the look of the music and vibration ones.</summary>
-    private static Toggle SwitchRow(Entity card, string name, string caption, Vector2 at)
-    {
-        var row = Row(card, name + "Row", caption, at);
-        return SettingsPanelContent.SwitchTrack(row, name, new Vector2(112, 54), new Vector2(94, 36));
     }
 
     public const string SkinPanelName = "SkinPanel";

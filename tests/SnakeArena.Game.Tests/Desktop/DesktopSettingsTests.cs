@@ -130,4 +130,35 @@ public sealed class DesktopSettingsTests : IDisposable
         var volume = RectTransform.Of(card.FindChild(DesktopContent.MusicVolumeName + "Row")!).GetScreenRect();
         Assert.True(music.XMax < volume.XMin);
     }
+
+    [Fact]
+    public void Every_switch_of_the_settings_has_one_size_and_a_knob_at_the_left_when_off_and_at_the_right_when_on()
+    {
+        using var scene = new MenuScene();
+        scene.Ui.OpenOrCloseSettingPanel(true);
+        scene.Host.Tick();
+        var panel = scene.Ui.settingPanel!;
+        var manager = panel.GetComponent<SettingManager>()!;
+        var desktop = panel.GetComponent<DesktopSettingsPanel>()!;
+        var card = panel.FindChild("CardEdge")!.FindChild("Card")!;
+        var switches = new[] { manager.musicToggle!, manager.vibrateToggle!, desktop.fullScreen!, desktop.minimap! };
+        var first = RectTransform.Of(switches[0].Entity).GetScreenRect();
+        float caption = card.FindChild(SettingsPanelContent.MusicToggleName + "Row")!.FindChild("Caption")!.GetComponent<Text>()!.FontSize;
+        Assert.Equal(caption, card.FindChild(DesktopContent.FullScreenName + "Row")!.FindChild("Caption")!.GetComponent<Text>()!.FontSize);
+        foreach (var toggle in switches)
+        {
+            var edge = RectTransform.Of(toggle.Entity).GetScreenRect();
+            Assert.Equal(first.Width, edge.Width, 3);
+            Assert.Equal(first.Height, edge.Height, 3);
+            var knob = toggle.Entity.FindChild("Track")!.FindChild("Knob")!;
+            for (int flip = 0; flip < 2; flip++)
+            {
+                Assert.True(Press(scene, toggle), toggle.Entity.Name + " lies under nothing");
+                var k = RectTransform.Of(knob).GetScreenRect();
+                Assert.True(k.XMin >= edge.XMin && k.XMax <= edge.XMax, toggle.Entity.Name + "'s knob stays on its track");
+                if (toggle.IsOn) Assert.True(k.Center.X > edge.Center.X + 10, toggle.Entity.Name + " on: the knob sits right");
+                else Assert.True(k.Center.X < edge.Center.X - 10, toggle.Entity.Name + " off: the knob sits left");
+            }
+        }
+    }
 }

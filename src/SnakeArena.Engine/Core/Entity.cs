@@ -41,6 +41,9 @@ public sealed class Entity
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
 
+    // This entity's places in the world's name and tag indexes (see World).
+    internal int nameSlot = -1, tagSlot = -1;
+
     private bool activeSelf = true;
     private bool activeInHierarchy;
 

@@ -113,6 +113,9 @@ public abstract class Component
     /// <summary>Starts a task; its first step runs before this call returns.</summary>
     public TaskHandle StartTask(IEnumerator routine) => Host.Tasks.Start(this, routine, null);
 
+    /// <summary>Starts a task in <paramref name="reuse"/>, an ended task of this component that only it holds, when the runner has let go of it; otherwise in a new handle.</summary>
+    public TaskHandle StartTask(IEnumerator routine, TaskHandle? reuse) => Host.Tasks.Start(this, routine, null, reuse);
+
     /// <summary>Starts the task returned by the named operation of this component (no arguments).</summary>
     public TaskHandle? StartTask(string operationName)
     {

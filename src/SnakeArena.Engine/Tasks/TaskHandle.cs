@@ -20,6 +20,9 @@ public sealed class TaskHandle
     internal TaskHandle? previousOfOwner;
     internal TaskHandle? nextOfOwner;
 
+    // Held in the runner's lists: from its start until the runner drops it, after it ended.
+    internal bool inRunner;
+
     internal TaskHandle(Component owner, IEnumerator routine, string? operationName, long order)
     {
         Owner = owner;
@@ -28,12 +31,29 @@ public sealed class TaskHandle
         this.routine = routine;
     }
 
+    /// <summary>Makes an ended handle that the runner has let go of a new task with <paramref name="routine"/>.</summary>
+    internal void Restart(IEnumerator routine, string? operationName, long order)
+    {
+        this.routine = routine;
+        enclosing?.Clear();
+        resumeTick = 0;
+        resumeGameTime = double.NegativeInfinity;
+        resumeRealTime = double.NegativeInfinity;
+        resumeCondition = null;
+        awaited = null;
+        listed = false;
+        previousOfOwner = nextOfOwner = null;
+        OperationName = operationName;
+        Order = order;
+        IsRunning = true;
+    }
+
     public Component Owner { get; }
 
     /// <summary>The operation that produced the task, when it was started by name.</summary>
-    public string? OperationName { get; }
+    public string? OperationName { get; private set; }
 
-    internal long Order { get; }
+    internal long Order { get; private set; }
 
     /// <summary>False once the task has finished or was stopped.</summary>
     public bool IsRunning { get; internal set; } = true;

@@ -31,10 +31,30 @@ public sealed class TaskRunner
 
     internal int Count => entries.Count + added.Count;
 
-    public TaskHandle Start(Component owner, IEnumerator routine, string? operationName)
+    public TaskHandle Start(Component owner, IEnumerator routine, string? operationName) => Start(owner, routine, operationName, null);
+
+    /// <summary>
+    /// Starts a task as <see cref="Start(Component, IEnumerator, string?)"/> does, in
+    /// <paramref name="reuse"/> itself when that is an ended task of the same owner that the
+    /// runner has let go of (at the latest after the tick it ended in); otherwise in a new handle.
+    /// </summary>
+    /// <remarks>
+    /// For an owner that starts the same kind of task again and again and is the only one to
+    /// hold its handle: a task waiting on the old handle would find it running again.
+    /// </remarks>
+    public TaskHandle Start(Component owner, IEnumerator routine, string? operationName, TaskHandle? reuse)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var handle = new TaskHandle(owner, routine, operationName, nextOrder++);
+        TaskHandle handle;
+        if (reuse is { IsRunning: false, inRunner: false } && reuse.Owner == owner)
+        {
+            reuse.Restart(routine, operationName, nextOrder++);
+            handle = reuse;
+        }
+        else
+        {
+            handle = new TaskHandle(owner, routine, operationName, nextOrder++);
+        }
         if (owner.IsDestroyed || !owner.Entity.ActiveInHierarchy)
         {
             // A task cannot run on an inactive entity: it ends at once, as if stopped.
@@ -47,6 +67,7 @@ public sealed class TaskRunner
         if (handle.IsRunning)
         {
             added.Add(handle);
+            handle.inRunner = true;
             Link(handle);
         }
         return handle;
@@ -253,7 +274,15 @@ public sealed class TaskRunner
     private void Compact()
     {
         if (endedSinceCompact == 0) return;
-        entries.RemoveAll(e => e is TaskHandle { IsRunning: false } || e is Invocation { Cancelled: true });
+        entries.RemoveAll(static e =>
+        {
+            if (e is TaskHandle { IsRunning: false } h)
+            {
+                h.inRunner = false;
+                return true;
+            }
+            return e is Invocation { Cancelled: true };
+        });
         endedSinceCompact = 0;
     }
 

@@ -182,6 +182,38 @@ public sealed class TaskRuleTests : IDisposable
     }
 
     [Fact]
+    public void An_ended_handle_is_started_again_in_place_once_the_runner_has_let_go_of_it()
+    {
+        // Ended inside its first step: the runner never held it, so it is taken at once.
+        var first = probe.StartTask(Steps("a", _ => null, 0));
+        Assert.False(first.IsRunning);
+        var again = probe.StartTask(Steps("b", _ => null, 3), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+
+        // Stopped and started again in the same tick: the runner still lists the old task, so the
+        // new one gets a handle of its own and runs once a tick, not twice.
+        probe.StopTask(again);
+        var fresh = probe.StartTask(Steps("c", _ => null, 3), again);
+        Assert.NotSame(again, fresh);
+        host.RunTicks(2);
+        Assert.Equal(new[] { "a-end@1", "b0@1", "c0@1", "update@2", "c1@2", "late@2", "update@3", "c2@3", "late@3" }, journal);
+
+        // A tick later the runner has dropped the stopped one: it is reused, and a task started
+        // after another runs after it, as any new task does.
+        probe.StartTask(Steps("d", _ => null, 2));
+        var reused = probe.StartTask(Steps("e", _ => null, 2), again);
+        Assert.Same(again, reused);
+        journal.Clear();
+        host.Tick();
+        Assert.Equal(new[] { "update@4", "c-end@4", "d1@4", "e1@4", "late@4" }, journal);
+
+        // Another component's handle is never taken over.
+        var other = new Entity("other").AddComponent<Probe>();
+        Assert.NotSame(first, other.StartTask(Steps("f", _ => null, 0), first));
+    }
+
+    [Fact]
     public void A_failing_task_is_logged_and_ends_without_stopping_the_loop()
     {
         IEnumerator Faulty()

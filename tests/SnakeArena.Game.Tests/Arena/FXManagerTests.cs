@@ -79,6 +79,32 @@ public sealed class FXManagerTests : IDisposable
         Assert.True(game.Host.RunUntil(() => !again.ActiveSelf, 180), "the reused effect never went back");
     }
 
+    [Theory]
+    [InlineData("Eat")]
+    [InlineData("Wall")]
+    [InlineData("LevelUp")]
+    public void A_reused_effect_is_watched_from_the_start_even_when_it_was_parked_in_the_middle_of_a_wait(string name)
+    {
+        int TicksUntilParked(Entity effect)
+        {
+            int ticks = 0;
+            while (effect.ActiveSelf && ticks < 180) { game.Host.Tick(); ticks++; }
+            return ticks;
+        }
+
+        var first = fx.ShowFX(name)!;
+        int whole = TicksUntilParked(first);
+        Assert.Equal(0, whole % 3); // looked at when shown and every third frame after
+
+        var cut = fx.ShowFX(name)!;
+        game.Host.Tick(); // one frame into a wait
+        PoolMgr.Instance.Push(cut);
+
+        var again = fx.ShowFX(name)!;
+        Assert.Same(first, again);
+        Assert.Equal(whole, TicksUntilParked(again));
+    }
+
     [Fact]
     public void Magnet_and_shield_wait_for_their_power_up_to_return_them()
     {

@@ -85,16 +85,26 @@ public sealed class FXManagerTests : IDisposable
     [InlineData("LevelUp")]
     public void A_reused_effect_is_watched_from_the_start_even_when_it_was_parked_in_the_middle_of_a_wait(string name)
     {
-        int TicksUntilParked(Entity effect)
+        // Ticks after the showing until every emitter had stopped and until the effect was parked.
+        (int Stopped, int Parked) Watch(Entity effect)
         {
-            int ticks = 0;
-            while (effect.ActiveSelf && ticks < 180) { game.Host.Tick(); ticks++; }
-            return ticks;
+            var emitters = effect.GetComponentsInChildren<ParticleSystem>().ToList();
+            int ticks = 0, stopped = -1;
+            while (effect.ActiveSelf && ticks < 180)
+            {
+                game.Host.Tick();
+                ticks++;
+                if (stopped < 0 && emitters.All(p => p.IsStopped)) stopped = ticks;
+            }
+            return (stopped, ticks);
         }
 
+        // Looked at when shown and every third frame after: parked at the first look after the end.
+        static int FirstLook(int stopped) => (stopped + 2) / 3 * 3;
+
         var first = fx.ShowFX(name)!;
-        int whole = TicksUntilParked(first);
-        Assert.Equal(0, whole % 3); // looked at when shown and every third frame after
+        var whole = Watch(first);
+        Assert.Equal(FirstLook(whole.Stopped), whole.Parked);
 
         var cut = fx.ShowFX(name)!;
         game.Host.Tick(); // one frame into a wait
@@ -102,7 +112,8 @@ public sealed class FXManagerTests : IDisposable
 
         var again = fx.ShowFX(name)!;
         Assert.Same(first, again);
-        Assert.Equal(whole, TicksUntilParked(again));
+        var reused = Watch(again);
+        Assert.Equal(FirstLook(reused.Stopped), reused.Parked);
     }
 
     [Fact]

@@ -224,6 +224,11 @@ public sealed class SnakeController : Component
         }
     }
 
+    // How far ahead the step asks for segments' memory, and how much of each entity it reads
+    // (its placement and bookkeeping fill about four cache lines).
+    private const int PrefetchAhead = 6;
+    private const int EntityBytes = 256;
+
     /// <summary>One step of the chain: targets from the positions before anything moves, then every segment turns and moves toward its target.</summary>
     /// <remarks>
     /// The two passes are run as one: a segment's follower's target is taken from where the
@@ -261,9 +266,13 @@ public sealed class SnakeController : Component
         var targetSpan = CollectionsMarshal.AsSpan(targets);
         var partSpan = CollectionsMarshal.AsSpan(parts);
         var target = Entity.Position;
+        // In a crowded arena the segments' entities are scattered over memory that other work
+        // has pushed out of the caches: ask for a few segments ahead while this one is stepped.
+        for (int i = 0; i < PrefetchAhead && i < partSpan.Length; i++) CacheHint.Prefetch(partSpan[i], EntityBytes);
         for (int i = 0; i < partSpan.Length; i++)
         {
             var segment = partSpan[i];
+            if (i + PrefetchAhead < partSpan.Length) CacheHint.Prefetch(partSpan[i + PrefetchAhead], EntityBytes);
             targetSpan[i] = target;
             bool local = plainRoot && segment.Parent == root;
             var position = local ? segment.LocalPosition + origin : segment.Position;

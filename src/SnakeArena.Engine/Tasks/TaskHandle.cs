@@ -20,9 +20,6 @@ public sealed class TaskHandle
     internal TaskHandle? previousOfOwner;
     internal TaskHandle? nextOfOwner;
 
-    // Held in the runner's lists: from its start until the runner drops it, after it ended.
-    internal bool inRunner;
-
     internal TaskHandle(Component owner, IEnumerator routine, string? operationName, long order)
     {
         Owner = owner;
@@ -31,29 +28,27 @@ public sealed class TaskHandle
         this.routine = routine;
     }
 
-    /// <summary>Makes an ended handle that the runner has let go of a new task with <paramref name="routine"/>.</summary>
-    internal void Restart(IEnumerator routine, string? operationName, long order)
-    {
-        this.routine = routine;
-        enclosing?.Clear();
-        resumeTick = 0;
-        resumeGameTime = double.NegativeInfinity;
-        resumeRealTime = double.NegativeInfinity;
-        resumeCondition = null;
-        awaited = null;
-        listed = false;
-        previousOfOwner = nextOfOwner = null;
-        OperationName = operationName;
-        Order = order;
-        IsRunning = true;
-    }
-
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>The operation that produced the task, when it was started by name.</summary>
     public string? OperationName { get; private set; }
 
+    // The task's place in the run order; a handle started again takes a new one, and the
+    // runner's entry at its old place no longer counts.
     internal long Order { get; private set; }
+
+    /// <summary>Makes an ended handle carry a new task, started later than every earlier one.</summary>
+    internal void Rearm(Component owner, IEnumerator routine, long order)
+    {
+        Owner = owner;
+        OperationName = null;
+        Order = order;
+        this.routine = routine;
+        enclosing?.Clear();
+        resumeCondition = null;
+        awaited = null;
+        IsRunning = true;
+    }
 
     /// <summary>False once the task has finished or was stopped.</summary>
     public bool IsRunning { get; internal set; } = true;

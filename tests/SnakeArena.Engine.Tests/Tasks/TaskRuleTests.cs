@@ -123,6 +123,36 @@ public sealed class TaskRuleTests : IDisposable
     }
 
     [Fact]
+    public void An_ended_handle_started_again_runs_its_new_task_once_a_tick_at_its_new_place_and_a_running_one_is_left_alone()
+    {
+        var first = probe.StartTask(Steps("a", _ => null, 5));
+        probe.StartTask(Steps("b", _ => null, 3));
+        host.Tick();
+        // Stopped and started again between ticks: its old place, before "b", no longer counts.
+        probe.StopTask(first);
+        Assert.Same(first, probe.StartTask(Steps("r", _ => null, 1), first));
+        TaskHandle? again = null;
+        IEnumerator Restarter()
+        {
+            yield return null;
+            // "r" ended earlier in this very tick.
+            again = probe.StartTask(Steps("s", _ => null, 1), first);
+        }
+        probe.StartTask(Restarter());
+        host.RunTicks(3);
+        Assert.Same(first, again);
+        Assert.False(first.IsRunning);
+
+        var running = probe.StartTask(Steps("c", _ => null, 1));
+        var other = probe.StartTask(Steps("d", _ => null, 1), running);
+        Assert.NotSame(running, other);
+        host.Tick();
+
+        Assert.Equal(["a0@1", "b0@1", "a1@2", "b1@2", "r0@2", "b2@3", "r-end@3", "s0@3", "b-end@4", "s-end@4", "c0@5", "d0@5", "c-end@6", "d-end@6"],
+            journal.Where(j => !j.StartsWith("update", StringComparison.Ordinal) && !j.StartsWith("late", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_task_is_started_by_its_operation_name()
     {
         var handle = probe.StartTask(nameof(Probe.Shield));
@@ -179,38 +209,6 @@ public sealed class TaskRuleTests : IDisposable
         probe.StartTask(Outer());
         host.RunTicks(3);
         Assert.Equal(new[] { "outer-start", "in0@1", "in1@2", "in-end@3", "outer-end@3" }, journal.Where(j => !j.StartsWith("update", StringComparison.Ordinal) && !j.StartsWith("late", StringComparison.Ordinal)));
-    }
-
-    [Fact]
-    public void An_ended_handle_is_started_again_in_place_once_the_runner_has_let_go_of_it()
-    {
-        // Ended inside its first step: the runner never held it, so it is taken at once.
-        var first = probe.StartTask(Steps("a", _ => null, 0));
-        Assert.False(first.IsRunning);
-        var again = probe.StartTask(Steps("b", _ => null, 3), first);
-        Assert.Same(first, again);
-        Assert.True(again.IsRunning);
-
-        // Stopped and started again in the same tick: the runner still lists the old task, so the
-        // new one gets a handle of its own and runs once a tick, not twice.
-        probe.StopTask(again);
-        var fresh = probe.StartTask(Steps("c", _ => null, 3), again);
-        Assert.NotSame(again, fresh);
-        host.RunTicks(2);
-        Assert.Equal(new[] { "a-end@1", "b0@1", "c0@1", "update@2", "c1@2", "late@2", "update@3", "c2@3", "late@3" }, journal);
-
-        // A tick later the runner has dropped the stopped one: it is reused, and a task started
-        // after another runs after it, as any new task does.
-        probe.StartTask(Steps("d", _ => null, 2));
-        var reused = probe.StartTask(Steps("e", _ => null, 2), again);
-        Assert.Same(again, reused);
-        journal.Clear();
-        host.Tick();
-        Assert.Equal(new[] { "update@4", "c-end@4", "d1@4", "e1@4", "late@4" }, journal);
-
-        // Another component's handle is never taken over.
-        var other = new Entity("other").AddComponent<Probe>();
-        Assert.NotSame(first, other.StartTask(Steps("f", _ => null, 0), first));
     }
 
     [Fact]

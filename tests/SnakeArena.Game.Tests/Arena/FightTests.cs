@@ -79,6 +79,15 @@ public sealed class FightTests : IDisposable
         Assert.InRange(second, 2.6f, 2.999f);
         Assert.Equal(0, game.Audio.Count(GameSounds.Wall)); // a computer snake makes no sound
         Assert.Equal(2, ArenaMatch.Effects(bot.Head, FXManager.WallTemplate).Count);
+
+        // A bounce after the last push has ended pushes as far again, from where the head is then.
+        var settled = bot.Head.Position;
+        bot.Head.Rotation = Rotations.LookRotation(facing);
+        bot.Contacts.CollisionWall(wall);
+        game.Host.RunTicks(20);
+        // Its last step may land on the target itself, as the game clock's rounding falls.
+        Assert.InRange(Vector3.Dot(settled - bot.Head.Position, new Vector3(facing.X, 0, facing.Z)), 2.6f, 3.001f);
+        Assert.Null(bot.Contacts.collisionWallTask);
     }
 
     [Fact]

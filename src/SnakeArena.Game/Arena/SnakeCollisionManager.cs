@@ -565,7 +565,7 @@ public sealed class SnakeCollisionManager : Component
             var part = root.GetChild(i);
             if (part.GetComponent<SnakeBodyManager>() != null)
             {
-                if (host.Spare(part)) pool.Push(part);
+                Park(host, pool, part);
             }
             else if (part.GetComponent<SnakeController>() != null)
             {
@@ -573,10 +573,20 @@ public sealed class SnakeCollisionManager : Component
                 {
                     // An effect came from the pool; the head's own parts (the lasting trail) did not.
                     var effect = part.GetChild(j);
-                    if (effect.SourceTemplate != null && effect.CompareTag(Tags.FX) && host.Spare(effect)) pool.Push(effect);
+                    if (effect.SourceTemplate != null && effect.CompareTag(Tags.FX)) Park(host, pool, effect);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Parks a part of a snake that goes: one marked with the snake is spared first; one that
+    /// joined it after it was doomed (a tail its second shedding took, an effect shown since) is
+    /// not marked and only has to leave it; one destroyed in its own right goes.
+    /// </summary>
+    private static void Park(GameHost host, PoolMgr pool, Entity part)
+    {
+        if (!part.IsBeingDestroyed || host.Spare(part)) pool.Push(part);
     }
 
     /// <summary>With vibration on: the log line and a short, small shake of the camera.</summary>

@@ -418,7 +418,7 @@ public sealed class SnakeCollisionManager : Component
             }
             Devour();
             Shed(other);
-            if (!other.IsPlayer && other.Entity.Parent is { } otherRoot) Host.Destroy(otherRoot);
+            if (!other.IsPlayer && other.Entity.Parent is { } otherRoot) Host.Destroy(otherRoot, KeepParts);
         }
         else if (theirs == mine)
         {
@@ -439,7 +439,7 @@ public sealed class SnakeCollisionManager : Component
             if (!IsPlayer)
             {
                 state.Death();
-                if (Entity.Parent is { } root) Host.Destroy(root);
+                if (Entity.Parent is { } root) Host.Destroy(root, KeepParts);
             }
             else
             {
@@ -509,6 +509,37 @@ public sealed class SnakeCollisionManager : Component
     private static void Shed(SnakeController chain)
     {
         for (int i = 0; i < chain.bodyParts.Count - 1; i++) chain.DecreaseLength();
+    }
+
+    // Made once: a death hands it to the host with the snake's root.
+    private static readonly Action<Entity> KeepParts = ParkParts;
+
+    /// <summary>
+    /// The parts of a computer snake that goes, parked just before its root and head are
+    /// destroyed at the end of the tick: its segments, and the effects its head shows or holds.
+    /// Until then it is whole and being destroyed, as the rest of the tick expects.
+    /// </summary>
+    private static void ParkParts(Entity root)
+    {
+        var pool = PoolMgr.Instance;
+        var host = GameHost.RequireCurrent();
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var part = root.GetChild(i);
+            if (part.GetComponent<SnakeBodyManager>() != null)
+            {
+                if (host.Spare(part)) pool.Push(part);
+            }
+            else if (part.GetComponent<SnakeController>() != null)
+            {
+                for (int j = part.ChildCount - 1; j >= 0; j--)
+                {
+                    // An effect came from the pool; the head's own parts (the lasting trail) did not.
+                    var effect = part.GetChild(j);
+                    if (effect.SourceTemplate != null && effect.CompareTag(Tags.FX) && host.Spare(effect)) pool.Push(effect);
+                }
+            }
+        }
     }
 
     /// <summary>With vibration on: the log line and a short, small shake of the camera.</summary>

@@ -130,6 +130,9 @@ public sealed class PhysicsWorld
         moved.Add(e);
     }
 
+    /// <summary>Lets go of the destroyed entities among those waiting for the next step (it would pass over them): a scene change must leave nothing of the old scene held.</summary>
+    internal void ForgetDestroyed() => moved.RemoveAll(static e => e.IsDestroyed);
+
     /// <summary>
     /// A rigidbody on <paramref name="entity"/> was enabled or disabled: the colliders on it and
     /// below it (the only ones whose nearest body it can be) look their body up again.

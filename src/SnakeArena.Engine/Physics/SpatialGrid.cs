@@ -294,7 +294,16 @@ internal sealed class SpatialGrid
 
         public int Add(Collider c, int index)
         {
-            if (Count == Entries.Length) Array.Resize(ref Entries, Count * 2);
+            if (Count == Entries.Length)
+            {
+                var grown = new Entry[Count * 2];
+                Array.Copy(Entries, grown, Count);
+                // Cells outlive scenes, so the old array may be long-lived while its colliders are
+                // young: left full, it would keep them (and their scene) alive through every
+                // young collection until a full one.
+                Array.Clear(Entries);
+                Entries = grown;
+            }
             Entries[Count] = new Entry { Collider = c, Index = index };
             return Count++;
         }

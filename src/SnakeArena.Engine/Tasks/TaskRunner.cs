@@ -253,9 +253,19 @@ public sealed class TaskRunner
     private void Compact()
     {
         if (endedSinceCompact == 0) return;
-        entries.RemoveAll(e => e is TaskHandle { IsRunning: false } || e is Invocation { Cancelled: true });
+        entries.RemoveAll(Ended);
         endedSinceCompact = 0;
     }
+
+    /// <summary>Drops the ended tasks and invocations now rather than after the next tick's run: a scene change must leave nothing of the old scene held.</summary>
+    internal void ForgetEnded()
+    {
+        if (endedSinceCompact == 0) return;
+        added.RemoveAll(Ended);
+        Compact();
+    }
+
+    private static bool Ended(object e) => e is TaskHandle { IsRunning: false } || e is Invocation { Cancelled: true };
 
     private void Cancel(Invocation inv)
     {

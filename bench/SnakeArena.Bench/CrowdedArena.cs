@@ -10,21 +10,31 @@ namespace SnakeArena.Bench;
 /// <summary>
 /// The "Game" scene with a crowd: <see cref="Snakes"/> computer snakes of
 /// <see cref="Segments"/> segments each and one batch of <see cref="Items"/> food items, set
-/// up through the scene's own values (the match controller's snake count, the spawner's batch
-/// size) and the snakes' own level rules, then started by the autoplay pilot like any match.
+/// up through the scene's own values (the arena's size, the match controller's snake count,
+/// the spawner's batch size) and the snakes' own level rules, then started by the autoplay
+/// pilot like any match.
 /// </summary>
+/// <remarks>
+/// The arena is sized for its crowd unless told otherwise: as many segments on each unit of
+/// floor as in a normal match, where about ten snakes of about twenty segments share a wall of
+/// radius 150 (<see cref="CrowdRadius"/>). A hundred snakes of 200 segments do not fit in the
+/// normal arena at all: their bodies would cover more than its whole floor.
+/// </remarks>
 public sealed class CrowdedArena : IDisposable
 {
     private readonly string prefsPath;
 
     /// <param name="configure">Called on the host before the scene starts (a measuring switch, for instance).</param>
-    public CrowdedArena(int snakes, int segments, int items, int seed = 1, Action<GameHost>? configure = null)
+    /// <param name="arenaRadius">The wall's inner radius; <see cref="CrowdRadius"/> when not given.</param>
+    public CrowdedArena(int snakes, int segments, int items, int seed = 1, Action<GameHost>? configure = null, float? arenaRadius = null)
     {
         Snakes = snakes;
         Segments = segments;
         Items = items;
+        ArenaRadius = arenaRadius ?? CrowdRadius(snakes, segments);
         prefsPath = Path.Combine(Path.GetTempPath(), $"snakearena-crowd-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
         Host = new GameHost(new GameHostOptions { Seed = seed, PrefsPath = prefsPath, HostSdk = new DesktopHostSdk() });
+        ArenaBounds.Of(Host).InnerRadius = ArenaRadius;
         GameBootstrap.Install(Host);
         AutoPilot.EnableAutoplay(Host);
         configure?.Invoke(Host);
@@ -53,6 +63,18 @@ public sealed class CrowdedArena : IDisposable
     }
 
     public GameHost Host { get; }
+
+    /// <summary>The radius of the arena's wall.</summary>
+    public float ArenaRadius { get; }
+
+    /// <summary>
+    /// A wall radius that gives <paramref name="snakes"/> × <paramref name="segments"/> segments the
+    /// floor a normal match gives its 10 × 20: 150 × √(N·S / 200), never less than the normal 150.
+    /// </summary>
+    public static float CrowdRadius(int snakes, int segments) =>
+        ArenaWall.InnerRadius * MathF.Sqrt(MathF.Max(1f, snakes * (float)segments / (NormalSnakes * NormalSegments)));
+
+    private const int NormalSnakes = 10, NormalSegments = 20;
 
     /// <summary>
     /// One tick with the player's snake shielded first: in a crowd this dense the player would

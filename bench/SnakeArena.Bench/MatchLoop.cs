@@ -54,7 +54,8 @@ public sealed class MatchLoop : IDisposable
     /// restart; returns when the next scene's match controller is there. Null when the match did
     /// not end or the restart control could not be pressed within <see cref="MaxTicksPerMatch"/> ticks.
     /// </summary>
-    public MatchOutcome? PlayOne()
+    /// <param name="atGameOver">Called at the game over, before the panel's second and the restart.</param>
+    public MatchOutcome? PlayOne(Action? atGameOver = null)
     {
         int ticks = 0;
         while (ticks < MaxTicksPerMatch && !IsGameOver())
@@ -64,6 +65,7 @@ public sealed class MatchLoop : IDisposable
         }
         var outcome = Outcome(ticks);
         if (outcome == null) return null;
+        atGameOver?.Invoke();
 
         Host.RunTicks(TicksBeforeRestart);
         if (RestartPoint() is not Vector2 at || !Host.UI.PointerDown(at)) return null;

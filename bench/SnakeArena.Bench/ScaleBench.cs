@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SnakeArena.Engine;
+using SnakeArena.Game.Arena;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
 
@@ -31,8 +32,11 @@ public static class ScaleBench
     // The camera's culling switched off (a measuring aid, to see its share).
     private static bool noCulling;
 
+    // A wall radius given on the command line in place of the crowd-sized one.
+    private static float? arenaRadius;
+
     public sealed record Result(int Snakes, int Segments, double SetUpMs, long SetUpBytes, int WarmUpTicks,
-        long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning)
+        long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning, float ArenaRadius)
     {
         public double MedianMs => Ms(Bench.Samples.Percentile(Samples, 0.5));
         public double P99Ms => Ms(Bench.Samples.Percentile(Samples, 0.99));
@@ -45,6 +49,18 @@ public static class ScaleBench
         Log.ToConsole = false;
         bool allocations = args.Contains("--allocations");
         noCulling = args.Contains("--no-culling");
+        int arenaAt = Array.IndexOf(args, "--arena");
+        if (arenaAt >= 0)
+        {
+            if (arenaAt + 1 >= args.Length || !float.TryParse(args[arenaAt + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float r) ||
+                !float.IsFinite(r) || r < ArenaBounds.MinRadius)
+            {
+                Console.Error.WriteLine($"--arena takes a wall radius of at least {ArenaBounds.MinRadius}.");
+                return 2;
+            }
+            arenaRadius = r;
+            args = args.Where((_, i) => i != arenaAt && i != arenaAt + 1).ToArray();
+        }
         args = args.Where(a => a is not "--allocations" and not "--no-culling").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
@@ -54,11 +70,11 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
-        Console.WriteLine($"Crowded arena: N computer snakes of S segments among {Items} food items, {TimedTicks} timed ticks after the set-up settled and {WarmUpTime.TotalSeconds:0} s of warm-up");
+        Console.WriteLine($"Crowded arena: N computer snakes of S segments among {Items} food items in an arena sized for the crowd, {TimedTicks} timed ticks after the set-up settled and {WarmUpTime.TotalSeconds:0} s of warm-up");
         var judged = Measure(JudgedSnakes, JudgedSegments);
         Print(judged);
 
@@ -98,7 +114,7 @@ public static class ScaleBench
 
     private static void Print(Result r)
     {
-        Console.WriteLine($"  N {r.Snakes,3} S {r.Segments,3}: median {r.MedianMs,7:0.000} ms  p99 {r.P99Ms,7:0.000} ms  max {r.MaxMs,7:0.000} ms  " +
+        Console.WriteLine($"  N {r.Snakes,3} S {r.Segments,3} arena {r.ArenaRadius,5:0}: median {r.MedianMs,7:0.000} ms  p99 {r.P99Ms,7:0.000} ms  max {r.MaxMs,7:0.000} ms  " +
                           $"{r.BytesPerTick,9:0.0} B/tick  gen0/1/2 {r.Gen0}/{r.Gen1}/{r.Gen2}  segments {r.GrowthSteps:+0;-0;0}  " +
                           $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(noCulling ? ", culling off" : "")}{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
     }
@@ -108,7 +124,7 @@ public static class ScaleBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        using var arena = new CrowdedArena(snakes, segments, Items, configure: noCulling ? h => VisibilityManager.SetCulling(h, false) : null);
+        using var arena = new CrowdedArena(snakes, segments, Items, configure: noCulling ? h => VisibilityManager.SetCulling(h, false) : null, arenaRadius: arenaRadius);
         var host = arena.Host;
 
         // The set-up: the chains are built and the swells of their growth steps run down them.
@@ -152,7 +168,7 @@ public static class ScaleBench
         int growth = arena.SegmentCount() - segmentsBefore;
         bool running = GameManager.instance is { isGameStart: true, isGameOver: false };
         return new Result(snakes, segments, setUpMs, setUpBytes, warmUpTicks, samples, bytes, gen0, gen1, gen2,
-            growth, arena.SegmentCount(), host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running);
+            growth, arena.SegmentCount(), host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running, arena.ArenaRadius);
     }
 
     private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;

@@ -38,17 +38,7 @@ public static class SoakBench
         using var loop = new MatchLoop(seed: 1);
         var clock = Stopwatch.StartNew();
 
-        // The collection at each scene change, measured where the engine makes it.
-        var changes = new List<(double PauseMs, long PromotedBytes, int Generation)>();
-        var collect = loop.Host.Scenes.BetweenScenes;
-        loop.Host.Scenes.BetweenScenes = () =>
-        {
-            int before = GC.CollectionCount(0);
-            collect?.Invoke();
-            if (GC.CollectionCount(0) == before) return;
-            var info = GC.GetGCMemoryInfo(GCKind.Any);
-            changes.Add((info.PauseDurations[0].TotalMilliseconds, info.PromotedBytes, info.Generation));
-        };
+        using var probe = new SceneChangeProbe(loop.Host);
 
         var entities = new int[matches];
         var allocated = new long[matches];
@@ -63,7 +53,7 @@ public static class SoakBench
             if (m == WarmMatches) events?.Begin();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long bytes = GC.GetTotalAllocatedBytes();
-            var outcome = loop.PlayOne();
+            var outcome = loop.PlayOne(atGameOver: probe.WatchScene);
             if (outcome == null)
             {
                 Console.WriteLine($"Match {m + 1} did not end or could not be restarted within {MatchLoop.MaxTicksPerMatch} ticks.");
@@ -91,18 +81,15 @@ public static class SoakBench
         int span = Math.Min(ReportEvery, (matches - WarmMatches) / 2);
         double firstMean = entities.Skip(WarmMatches).Take(span).Average(), lastMean = entities.TakeLast(span).Average();
         Console.WriteLine($"  {wins} won on the clock, {matches - wins} lost; {ticks / (double)matches:0} ticks a match; {clock.Elapsed.TotalSeconds:0} s in all");
-        if (changes.Count > WarmMatches)
+        var warm = probe.Changes.Skip(WarmMatches + 1).ToArray(); // the first change is the start-up's
+        if (warm.Length > 0)
         {
-            var warm = changes.Skip(WarmMatches).ToArray();
-            Console.WriteLine($"  collections at the scene change after match {WarmMatches}: {warm.Length}");
-            foreach (var byGen in warm.GroupBy(c => c.Generation).OrderBy(g => g.Key))
-            {
-                var pauses = byGen.Select(c => c.PauseMs).Order().ToArray();
-                Console.WriteLine($"    gen{byGen.Key}: {pauses.Length}; pause median {pauses[pauses.Length / 2]:0.00} ms, max {pauses[^1]:0.00} ms; " +
-                                  $"survivors promoted {byGen.Average(c => c.PromotedBytes) / 1024.0:0} KB on average, {byGen.Max(c => c.PromotedBytes) / 1024.0:0} KB at most");
-            }
+            var ms = warm.Select(c => c.Ms).Order().ToArray();
+            Console.WriteLine($"  collection at the scene change, {warm.Length} after match {WarmMatches}: {ms[ms.Length / 2]:0.00} ms median, {ms[^1]:0.00} ms at most; " +
+                              $"{warm.Count(c => c.Full)} went to the oldest generation; old scene's entities alive after it: {warm.Average(c => c.Alive):0.0} of {warm.Average(c => c.Watched):0} on average, " +
+                              $"{warm.Max(c => c.Alive)} at most, in {warm.Count(c => c.Alive > 0)} changes");
             long inPlay = gen[0].Skip(WarmMatches).Sum() - warm.Length;
-            Console.WriteLine($"  collections in play (not at the scene change): {inPlay} in {matches - WarmMatches} matches");
+            Console.WriteLine($"  collections in play (not at the scene change) after match {WarmMatches}: {inPlay} in {matches - WarmMatches} matches");
         }
         Console.WriteLine($"  live memory after a full collection: {warmMb:0.0} MB after match {WarmMatches}, {endMb:0.0} MB after match {matches}");
         Console.WriteLine($"  entities at game over: {firstMean:0} on average over the first {span} warm matches, {lastMean:0} over the last {span}");

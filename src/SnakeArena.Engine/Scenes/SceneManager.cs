@@ -84,13 +84,22 @@ public sealed class SceneManager
         op.Complete();
     }
 
-    private void Load(string name)
+    // Its own frame, not inlined: whatever the unloading held on the stack is gone before the
+    // collection between the scenes, which would otherwise find the old scene alive through it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private Scene Unload()
     {
         var old = host.World.ActiveScene;
         host.UnloadScene(old);
         // The every-frame lists let go of the old scene's components now rather than at the end of the tick.
         host.Lifecycle.Compact();
         SceneUnloaded?.Invoke(old);
+        return old;
+    }
+
+    private void Load(string name)
+    {
+        var old = Unload();
         BetweenScenes?.Invoke();
         var scene = new Scene(name, persistent: false);
         host.World.ActiveScene = scene;

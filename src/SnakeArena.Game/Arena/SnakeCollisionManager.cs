@@ -349,6 +349,8 @@ public sealed class SnakeCollisionManager : Component
         collisionWallTask = StartTask(MoveToTargetPosition(KeptInside(target, HeadRadius()), PushDuration));
     }
 
+    private ArenaBounds? arenaBounds;
+
     // ---- The wall holds ----------------------------------------------------------------------
     // A contact is reported only when it begins, so a head already pressed into the wall that is
     // pushed or steered further meets no new contact. These two checks keep it inside.
@@ -361,7 +363,7 @@ public sealed class SnakeCollisionManager : Component
         var flat = FlatFromCentre(head.Position);
         float r = flat.Length();
         float radius = HeadRadius();
-        if (r <= ArenaWall.InnerRadius - radius || r <= 0f) return;
+        if (r <= WallRadius - radius || r <= 0f) return;
         var outward = flat / r;
         Bounce(head.Position - outward * WallPushDistance);
         // A computer snake heading outward turns back; one already heading in keeps its way.
@@ -372,20 +374,24 @@ public sealed class SnakeCollisionManager : Component
     protected override void LateUpdate()
     {
         var position = Entity.Position;
-        if (FlatFromCentre(position).LengthSquared() > ArenaWall.InnerRadius * ArenaWall.InnerRadius)
+        float wall = WallRadius;
+        if (FlatFromCentre(position).LengthSquared() > wall * wall)
             Entity.Position = KeptInside(position, 0f);
     }
 
     /// <summary><paramref name="point"/> moved toward the centre, if needed, so that a head of <paramref name="radius"/> there stays inside the wall.</summary>
-    private static Vector3 KeptInside(Vector3 point, float radius)
+    private Vector3 KeptInside(Vector3 point, float radius)
     {
         var flat = FlatFromCentre(point);
-        float limit = MathF.Max(0f, ArenaWall.InnerRadius - radius);
+        float limit = MathF.Max(0f, WallRadius - radius);
         float r = flat.Length();
         if (r <= limit) return point;
         var inside = ArenaWall.Centre + flat * (limit / r);
         return new Vector3(inside.X, point.Y, inside.Z);
     }
+
+    // The arena's size, read on every check: the scene may be built for a larger arena.
+    private float WallRadius => (arenaBounds ??= ArenaBounds.Of(Host)).InnerRadius;
 
     private static Vector3 FlatFromCentre(Vector3 point) => new(point.X - ArenaWall.Centre.X, 0f, point.Z - ArenaWall.Centre.Z);
 
@@ -412,7 +418,7 @@ public sealed class SnakeCollisionManager : Component
             }
             Devour();
             Shed(other);
-            if (!other.IsPlayer && other.Entity.Parent is { } otherRoot) Host.Destroy(otherRoot);
+            if (!other.IsPlayer && other.Entity.Parent is { } otherRoot) Host.Destroy(otherRoot, KeepParts);
         }
         else if (theirs == mine)
         {
@@ -433,7 +439,7 @@ public sealed class SnakeCollisionManager : Component
             if (!IsPlayer)
             {
                 state.Death();
-                if (Entity.Parent is { } root) Host.Destroy(root);
+                if (Entity.Parent is { } root) Host.Destroy(root, KeepParts);
             }
             else
             {
@@ -503,6 +509,37 @@ public sealed class SnakeCollisionManager : Component
     private static void Shed(SnakeController chain)
     {
         for (int i = 0; i < chain.bodyParts.Count - 1; i++) chain.DecreaseLength();
+    }
+
+    // Made once: a death hands it to the host with the snake's root.
+    private static readonly Action<Entity> KeepParts = ParkParts;
+
+    /// <summary>
+    /// The parts of a computer snake that goes, parked just before its root and head are
+    /// destroyed at the end of the tick: its segments, and the effects its head shows or holds.
+    /// Until then it is whole and being destroyed, as the rest of the tick expects.
+    /// </summary>
+    private static void ParkParts(Entity root)
+    {
+        var pool = PoolMgr.Instance;
+        var host = GameHost.RequireCurrent();
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var part = root.GetChild(i);
+            if (part.GetComponent<SnakeBodyManager>() != null)
+            {
+                if (host.Spare(part)) pool.Push(part);
+            }
+            else if (part.GetComponent<SnakeController>() != null)
+            {
+                for (int j = part.ChildCount - 1; j >= 0; j--)
+                {
+                    // An effect came from the pool; the head's own parts (the lasting trail) did not.
+                    var effect = part.GetChild(j);
+                    if (effect.SourceTemplate != null && effect.CompareTag(Tags.FX) && host.Spare(effect)) pool.Push(effect);
+                }
+            }
+        }
     }
 
     /// <summary>With vibration on: the log line and a short, small shake of the camera.</summary>

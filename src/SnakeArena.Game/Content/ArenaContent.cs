@@ -52,7 +52,7 @@ public static class ArenaContent
     public static void Build(GameHost host, GameSceneParts scene)
     {
         var spawner = new Entity(SpawnerName) { Position = ArenaLayout.Centre };
-        spawner.AddComponent<ItemSpawnerManager>();
+        spawner.AddComponent<ItemSpawnerManager>().spawnRadius = ArenaBounds.Of(host).SpawnRadius;
         // The camera's shake stands for the vibration of the player's bites and bounces.
         if (scene.Camera.GetComponent<CameraShake>() == null) scene.Camera.AddComponent<CameraShake>();
     }

@@ -13,6 +13,15 @@ public static class ArenaLayout
     public const int WallSegments = 56;
     public const float TileSize = 10f;
 
+    /// <summary>
+    /// Floor tile side for a wall of <paramref name="wallRadius"/>: the normal tile up to 500, then
+    /// a whole multiple of it, so that a large arena has about as many tiles as one of radius 500.
+    /// </summary>
+    public static float TileSizeFor(float wallRadius) => TileSize * MathF.Max(1f, MathF.Ceiling(wallRadius / 500f));
+
+    /// <summary>Wall blocks for a wall of <paramref name="wallRadius"/>: blocks as long as the normal wall's.</summary>
+    public static int WallSegmentsFor(float wallRadius) => Math.Max(WallSegments, (int)MathF.Round(WallSegments * wallRadius / WallRadius));
+
     /// <summary>The floor reaches a little past the wall so no gap shows at its foot.</summary>
     public const float FloorRadius = WallRadius + 12f;
 

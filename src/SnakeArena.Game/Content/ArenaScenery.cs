@@ -25,50 +25,56 @@ public static class ArenaScenery
     // Square tiles wholly inside the round wall leave at most a tile's diagonal bare.
     private const float EdgeDepth = ArenaLayout.TileSize * 1.45f;
 
-    public static void Build()
+    /// <summary>The arena of the normal match.</summary>
+    public static void Build() => Build(ArenaLayout.WallRadius);
+
+    /// <summary>The arena with its wall's inner face at <paramref name="wallRadius"/>.</summary>
+    public static void Build(float wallRadius)
     {
         var arena = new Entity("Arena") { Position = ArenaLayout.Centre };
-        BuildFloor(arena);
-        BuildWalls(arena);
-        BuildOutside(arena);
+        BuildFloor(arena, wallRadius);
+        BuildWalls(arena, wallRadius);
+        BuildOutside(arena, wallRadius);
     }
 
-    private static void BuildFloor(Entity arena)
+    private static void BuildFloor(Entity arena, float r)
     {
         var floor = new Entity("Floor", arena);
         // A checker of tiles so that movement shows everywhere on the floor.
-        float r = ArenaLayout.WallRadius, half = ArenaLayout.TileSize / 2;
-        int n = (int)MathF.Ceiling(r / ArenaLayout.TileSize);
+        float tileSize = ArenaLayout.TileSizeFor(r);
+        float half = tileSize / 2;
+        int n = (int)MathF.Ceiling(r / tileSize);
         for (int ix = -n; ix < n; ix++)
         {
             for (int iz = -n; iz < n; iz++)
             {
-                var centre = new Vector3((ix + 0.5f) * ArenaLayout.TileSize, 0, (iz + 0.5f) * ArenaLayout.TileSize);
+                var centre = new Vector3((ix + 0.5f) * tileSize, 0, (iz + 0.5f) * tileSize);
                 var farCorner = new Vector2(MathF.Abs(centre.X) + half, MathF.Abs(centre.Z) + half);
                 if (farCorner.Length() > r) continue;
                 var tile = new Entity("Tile", floor) { LocalPosition = centre - new Vector3(0, 0.05f, 0) };
                 var mr = tile.AddComponent<MeshRenderer>();
                 mr.Shape = PrimitiveShape.Plane;
-                mr.LocalSize = new Vector3(ArenaLayout.TileSize, 1, ArenaLayout.TileSize);
+                mr.LocalSize = new Vector3(tileSize, 1, tileSize);
                 mr.Color = ((ix + iz) & 1) == 0 ? Palette.FloorLight : Palette.FloorDark;
             }
         }
     }
 
     /// <summary>A ring of wall blocks, each a trigger the snake heads bump into, drawn taller than its box.</summary>
-    private static void BuildWalls(Entity arena)
+    private static void BuildWalls(Entity arena, float radius)
     {
         var walls = new Entity("Walls", arena);
-        float step = MathF.Tau / ArenaLayout.WallSegments;
-        float length = 2 * ArenaLayout.WallRadius * MathF.Tan(step / 2) + 0.6f;
+        int segments = ArenaLayout.WallSegmentsFor(radius);
+        float step = MathF.Tau / segments;
+        float length = 2 * radius * MathF.Tan(step / 2) + 0.6f;
         float thickness = ArenaLayout.WallThickness;
         float h = VisibleWallHeight;
-        for (int i = 0; i < ArenaLayout.WallSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
             float a = i * step;
             var outward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
             var wall = new Entity("Wall", walls) { Tag = Tags.Wall };
-            wall.LocalPosition = outward * (ArenaLayout.WallRadius + thickness / 2) + new Vector3(0, ArenaLayout.WallHeight / 2, 0);
+            wall.LocalPosition = outward * (radius + thickness / 2) + new Vector3(0, ArenaLayout.WallHeight / 2, 0);
             wall.LocalRotation = Rotations.LookRotation(outward);
             wall.AddComponent<BoxCollider>().Size = new Vector3(length, ArenaLayout.WallHeight, thickness);
 
@@ -96,17 +102,20 @@ public static class ArenaScenery
     }
 
     /// <summary>Dark ground beyond the wall to any view's edge, with stones scattered near the wall so it reads as ground.</summary>
-    private static void BuildOutside(Entity arena)
+    private static void BuildOutside(Entity arena, float radius)
     {
         var outside = new Entity("Outside", arena);
-        Shape(outside, "OutsideGround", PrimitiveShape.Plane, new Vector3(0, -0.3f, 0), new Vector3(OutsideReach * 2, 1, OutsideReach * 2), Palette.Outside);
+        float reach = OutsideReach + (radius - ArenaLayout.WallRadius);
+        Shape(outside, "OutsideGround", PrimitiveShape.Plane, new Vector3(0, -0.3f, 0), new Vector3(reach * 2, 1, reach * 2), Palette.Outside);
 
-        // A scatter of its own seed, the same in every match, that draws nothing from the game's random source.
+        // A scatter of its own seed, the same in every match, that draws nothing from the game's random source;
+        // as many stones along every stretch of wall whatever the arena's size.
         var rng = new RandomSource(1507);
-        for (int i = 0; i < OutsideStones; i++)
+        int stones = (int)MathF.Round(OutsideStones * MathF.Max(1f, radius / ArenaLayout.WallRadius));
+        for (int i = 0; i < stones; i++)
         {
             float a = rng.Range(0f, MathF.Tau);
-            float d = ArenaLayout.WallRadius + 7f + MathF.Pow(rng.Value, 0.8f) * 100f;
+            float d = radius + 7f + MathF.Pow(rng.Value, 0.8f) * 100f;
             float s = 1.2f + rng.Value * 3.5f;
             var at = new Vector3(MathF.Sin(a) * d, -0.25f, MathF.Cos(a) * d);
             var color = (i % 3) switch { 0 => Palette.OutsideStone, 1 => Palette.OutsideTuft, _ => Palette.OutsideDark };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Arena;
 using SnakeArena.Game.Desktop;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
@@ -33,7 +34,7 @@ public static class DesktopContent
         menu.quitPanel = BuildQuitPanel(host, canvas, menu);
         menu.pausePanel.SetActive(false);
         menu.quitPanel.SetActive(false);
-        BuildMinimap(scene.GameCanvas);
+        BuildMinimap(host, scene.GameCanvas);
         BuildReplay(host, scene, canvas);
         BuildAttract(host);
         BuildSkinPicker(host, scene, canvas);
@@ -287,7 +288,7 @@ public static class DesktopContent
     }
 
     /// <summary>The round map in the match screen's bottom right corner: the wall's ring around the floor, then the dots.</summary>
-    private static void BuildMinimap(Entity gameCanvas)
+    private static void BuildMinimap(GameHost host, Entity gameCanvas)
     {
         const float size = 200f;
         var holder = UiFactory.Element(gameCanvas, MinimapName, new Vector2(1f, 0f), new Vector2(size, size), new Vector2(-24, 24));
@@ -302,7 +303,7 @@ public static class DesktopContent
         var minimap = holder.AddComponent<Minimap>();
         minimap.map = map;
         minimap.dots = dots;
-        minimap.worldRadius = ArenaLayout.WallRadius;
+        minimap.worldRadius = ArenaBounds.Of(host).InnerRadius;
         minimap.mapRadius = (size - 12) / 2f;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Arena;
 using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Progression;
 
@@ -24,7 +25,7 @@ public static class GameScene
 
         var scene = new GameSceneParts();
         scene.Camera = BuildCamera();
-        ArenaScenery.Build();
+        ArenaScenery.Build(ArenaBounds.Of(host).InnerRadius);
         scene.Enemys = new Entity("Enemys");
         BuildCentrePiece();
         BuildMainCanvas(scene);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Arena;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
 using SnakeArena.Game.Progression;
@@ -46,6 +47,7 @@ public static class MatchFlowContent
         EnsureRunServices(host);
 
         var match = new Entity(nameof(GameManager)).AddComponent<GameManager>();
+        match.spawnRadius = ArenaBounds.Of(host).SpawnRadius;
         var ui = new Entity(nameof(UIManager)).AddComponent<UIManager>();
 
         // The start control belongs to the match controller from now on.

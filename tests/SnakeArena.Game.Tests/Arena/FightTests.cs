@@ -126,6 +126,37 @@ public sealed class FightTests : IDisposable
     }
 
     [Fact]
+    public void A_computer_snake_eaten_head_on_goes_whole_at_the_end_of_the_step_and_its_segments_and_effects_wait_in_the_pool()
+    {
+        game.StartStill(20f);
+        var bot = game.Bot(19.9f, 10, Ahead(1f));
+        var levelUp = bot.Head.GetComponent<FXManager>()!.ShowFX(FXManager.LevelUp)!;
+        var magnet = bot.Head.GetComponent<FXManager>()!.ShowFX(FXManager.Magnet)!;
+        bot.Contacts.temporaryMagnetFX = magnet;
+        var segments = bot.Parts.ToList();
+        var pool = PoolMgr.Instance;
+
+        game.Host.Tick();
+
+        Assert.True(bot.Root.IsDestroyed && bot.Head.IsDestroyed);
+        // Every segment it had, and the tails its second shedding took, is parked rather than gone;
+        // so are the effects its head was showing. None of them is handed out twice.
+        var parked = pool.pool.Values.SelectMany(q => q).ToList();
+        Assert.Equal(parked.Count, parked.Distinct().Count());
+        foreach (var segment in segments)
+        {
+            Assert.False(segment.IsDestroyed || segment.IsBeingDestroyed || segment.ActiveSelf);
+            Assert.Contains(segment, parked);
+        }
+        foreach (var effect in new[] { levelUp, magnet })
+        {
+            Assert.False(effect.IsDestroyed || effect.ActiveSelf);
+            Assert.Contains(effect, parked);
+        }
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void The_player_eaten_head_on_loses_its_power_ups_and_is_offered_the_revival_without_being_destroyed()
     {
         game.StartStill(10f);

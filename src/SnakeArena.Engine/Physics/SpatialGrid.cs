@@ -78,7 +78,7 @@ internal sealed class SpatialGrid
             SetRange(c, x0, z0, x1, z1);
             c.inGrid = true;
             c.inLarge = true;
-            large.Add(c);
+            LongLivedArray.Add(large, c);
             return true;
         }
         if (!c.inGrid || c.inLarge)
@@ -256,7 +256,7 @@ internal sealed class SpatialGrid
             var c = entries[i].Collider;
             if (c.stamp == stamp) continue;
             c.stamp = stamp;
-            if (c.worldBounds.Intersects(area)) into.Add(c);
+            if (c.worldBounds.Intersects(area)) LongLivedArray.Add(into, c);
         }
     }
 
@@ -268,7 +268,7 @@ internal sealed class SpatialGrid
             var c = list[i];
             if (c.stamp == stamp) continue;
             c.stamp = stamp;
-            if (c.worldBounds.Intersects(area)) into.Add(c);
+            if (c.worldBounds.Intersects(area)) LongLivedArray.Add(into, c);
         }
     }
 
@@ -294,7 +294,8 @@ internal sealed class SpatialGrid
 
         public int Add(Collider c, int index)
         {
-            if (Count == Entries.Length) Array.Resize(ref Entries, Count * 2);
+            // Cells outlive scenes: the array given up is emptied (see LongLivedArray).
+            if (Count == Entries.Length) LongLivedArray.Grow(ref Entries, Count * 2);
             Entries[Count] = new Entry { Collider = c, Index = index };
             return Count++;
         }

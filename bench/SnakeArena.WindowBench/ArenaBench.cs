@@ -90,31 +90,48 @@ public static class ArenaBench
         var frameMs = new double[frames];
         var tickMs = new double[frames];
         var drawMs = new double[frames];
-        long shapes = 0, submitted = 0;
+        var walkMs = new double[frames];
+        var shapesMs = new double[frames];
+        var buildMs = new double[frames];
+        var labelsMs = new double[frames];
+        var uiMs = new double[frames];
+        var presentMs = new double[frames];
+        long shapes = 0, submitted = 0, read = 0;
         for (int frame = -WarmUpFrames; frame < frames; frame++)
         {
             long start = Stopwatch.GetTimestamp();
             arena.Tick();
             long ticked = Stopwatch.GetTimestamp();
             scene.Draw(host, font, Width, Height);
+            long drawn = Stopwatch.GetTimestamp();
             ui.Draw(host, font, Height);
+            long canvased = Stopwatch.GetTimestamp();
             bool last = frame == frames - 1;
             if (last && screenshot != null) ScreenCapture.TakeScreenshot(screenshot);
+            long presenting = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (font.HasPendingCodepoints) font.Rebuild();
             long end = Stopwatch.GetTimestamp();
+            if (font.HasPendingCodepoints) font.Rebuild();
             if (frame < 0) continue;
+            walkMs[frame] = scene.LastWalkMilliseconds;
+            shapesMs[frame] = scene.LastShapesMilliseconds;
+            buildMs[frame] = scene.LastBuildMilliseconds;
+            labelsMs[frame] = scene.LastLabelsMilliseconds;
+            uiMs[frame] = Stopwatch.GetElapsedTime(drawn, canvased).TotalMilliseconds;
+            presentMs[frame] = Stopwatch.GetElapsedTime(presenting, end).TotalMilliseconds;
             tickMs[frame] = Stopwatch.GetElapsedTime(start, ticked).TotalMilliseconds;
             drawMs[frame] = Stopwatch.GetElapsedTime(ticked, end).TotalMilliseconds;
             frameMs[frame] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             shapes += scene.LastShapes;
             submitted += scene.LastSubmittedShapes;
+            read += scene.LastRenderersRead;
         }
 
         double median = Median(frameMs);
         Console.WriteLine($"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, culling {(noCulling ? "off" : "on")}, {host.World.EntityCount} entities, {host.Physics.ColliderCount} colliders");
-        Console.WriteLine($"shapes a frame: {submitted / frames} handed to the drawing layer, {shapes / frames} drawn");
+        Console.WriteLine($"shapes a frame: {submitted / frames} enabled, {read / frames} of them read, {shapes / frames} drawn");
         Console.WriteLine($"frames {frames}: median {median:F2} ms ({1000.0 / median:F1} fps), p95 {Percentile(frameMs, 0.95):F2} ms; tick median {Median(tickMs):F2} ms, drawing median {Median(drawMs):F2} ms");
+        Console.WriteLine($"drawing medians: renderers read {Median(walkMs):F2} ms, shapes built and sent {Median(shapesMs):F2} ms (built {Median(buildMs):F2}), labels {Median(labelsMs):F2} ms, canvases {Median(uiMs):F2} ms, presenting (the rasteriser finishing) {Median(presentMs):F2} ms");
         if (screenshot != null) Console.WriteLine($"screenshot: {Path.GetFullPath(screenshot)}");
         bool met = 1000.0 / median >= TargetFps;
         Console.WriteLine(met ? $"Target met: at least {TargetFps} frames a second." : $"Target missed: {1000.0 / median:F1} frames a second (at least {TargetFps}).");

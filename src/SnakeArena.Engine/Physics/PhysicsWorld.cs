@@ -23,7 +23,7 @@ namespace SnakeArena.Engine;
 /// </remarks>
 public sealed class PhysicsWorld
 {
-    public const float DefaultCellSize = 4f;
+    public const float DefaultCellSize = 6f;
 
     private readonly SpatialGrid grid;
 
@@ -56,7 +56,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Side of a grid cell in world units. Best near the size of the larger moving shapes;
-    /// the default suits heads of 1-2 units among items of 0.5-1.
+    /// the default suits heads of 1-4 units among items of 0.5-1 and segments that move every tick
+    /// (larger cells are left less often: in a crowded arena a third fewer moves change cells than with 4).
     /// </summary>
     public float CellSize
     {

@@ -27,6 +27,9 @@ public sealed class PhysicsWorld
 
     private readonly SpatialGrid grid;
 
+    // How many moved entities ahead the step starts loading (measured on the crowded arena: 4-16 do alike).
+    private const int PrefetchDistance = 8;
+
     // Enabled colliders on active entities; each knows its index here for quick removal.
     private Collider[] active = new Collider[256];
     private int count;
@@ -207,6 +210,10 @@ public sealed class PhysicsWorld
         }
         for (int m = 0; m < moved.Count; m++)
         {
+            // The entities come from all over the heap: their loads are started ahead, the entity's
+            // first, its collider's when the entity has arrived.
+            if (m + PrefetchDistance < moved.Count) Prefetch.Object(moved[m + PrefetchDistance]);
+            if (m + PrefetchDistance / 2 < moved.Count) Prefetch.Object(moved[m + PrefetchDistance / 2].firstCollider);
             var e = moved[m];
             e.physicsQueued = false;
             var c = e.firstCollider;

@@ -26,7 +26,15 @@ public abstract class Collider : Component
 
     // Book-keeping of the physics world that holds this collider while it is enabled.
     internal PhysicsWorld? world;
+    // The next enabled collider of the same entity (see Entity.firstCollider).
+    internal Collider? nextOnEntity;
     internal int activeIndex = -1;
+    // The placement version the shape was last listed in the grid for; false when it must be listed again whatever the version says.
+    internal long listedVersion;
+    internal bool listed;
+    // The entity's hierarchy version when the body was last looked up; false until the body is known again.
+    internal long bodyHierarchy;
+    internal bool bodyKnown;
     internal int moverIndex = -1;
     internal long contactId;
     internal bool inGrid;

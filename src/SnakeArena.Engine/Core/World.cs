@@ -173,7 +173,7 @@ public sealed class World
             if (end == items.Length)
             {
                 if (end - count >= MinGapsToCompact && end - count >= count) Compact();
-                else Array.Resize(ref items, end * 2);
+                else LongLivedArray.Grow(ref items, end * 2); // the index outlives scenes
             }
             SlotOf(e) = end;
             items[end++] = e;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using SnakeArena.Engine;
 
 namespace SnakeArena.Bench;
@@ -48,6 +49,9 @@ public static class SoakBench
         int wins = 0;
         long ticks = 0;
         Console.WriteLine($"Soak: {matches} autoplay matches in one game, each restarted through the restart control");
+        var settings = GC.GetConfigurationVariables();
+        Console.WriteLine($"  collector: {(GCSettings.IsServerGC ? "server" : "workstation")}, concurrent {settings.GetValueOrDefault("ConcurrentGC")}, " +
+                          $"large objects from {settings.GetValueOrDefault("LOHThreshold")} B, largest gen-0 budget {settings.GetValueOrDefault("GCGen0MaxBudget")} B");
         for (int m = 0; m < matches; m++)
         {
             if (m == WarmMatches) events?.Begin();

@@ -17,13 +17,13 @@ public static class CacheHint
 {
     private const int LineBytes = 64;
 
-    /// <summary>Asks for the first <paramref name="bytes"/> bytes of the object (rounded up to whole cache lines; at most 512).</summary>
+    /// <summary>Asks for every cache line of the object's first <paramref name="bytes"/> bytes (at most 512).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch(object? item, int bytes)
     {
         if (!Sse.IsSupported || item is null) return;
-        byte* start = (byte*)Unsafe.As<object, nint>(ref item);
-        int lines = Math.Min(8, (bytes + LineBytes - 1) / LineBytes);
-        for (int i = 0; i < lines; i++) Sse.Prefetch0(start + i * LineBytes);
+        nint start = Unsafe.As<object, nint>(ref item);
+        nint end = start + Math.Min(bytes, 512);
+        for (nint line = start & ~(nint)(LineBytes - 1); line < end; line += LineBytes) Sse.Prefetch0((void*)line);
     }
 }

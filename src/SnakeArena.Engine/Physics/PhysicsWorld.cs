@@ -23,9 +23,12 @@ namespace SnakeArena.Engine;
 /// </remarks>
 public sealed class PhysicsWorld
 {
-    public const float DefaultCellSize = 4f;
+    public const float DefaultCellSize = 6f;
 
     private readonly SpatialGrid grid;
+
+    // How many moved entities ahead the step starts loading (measured on the crowded arena: 4-16 do alike).
+    private const int PrefetchDistance = 8;
 
     // Enabled colliders on active entities; each knows its index here for quick removal.
     private Collider[] active = new Collider[256];
@@ -53,7 +56,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Side of a grid cell in world units. Best near the size of the larger moving shapes;
-    /// the default suits heads of 1-2 units among items of 0.5-1.
+    /// the default suits heads of 1-4 units among items of 0.5-1 and segments that move every tick
+    /// (larger cells are left less often: in a crowded arena a third fewer moves change cells than with 4).
     /// </summary>
     public float CellSize
     {
@@ -210,6 +214,10 @@ public sealed class PhysicsWorld
         }
         for (int m = 0; m < moved.Count; m++)
         {
+            // The entities come from all over the heap: their loads are started ahead, the entity's
+            // first, its collider's when the entity has arrived.
+            if (m + PrefetchDistance < moved.Count) Prefetch.Object(moved[m + PrefetchDistance]);
+            if (m + PrefetchDistance / 2 < moved.Count) Prefetch.Object(moved[m + PrefetchDistance / 2].firstCollider);
             var e = moved[m];
             e.physicsQueued = false;
             var c = e.firstCollider;

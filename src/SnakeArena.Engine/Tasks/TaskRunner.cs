@@ -11,7 +11,9 @@ namespace SnakeArena.Engine;
 /// every-frame updates; second-waits count game time unless they ask for real time;
 /// deactivating or destroying the owner's entity ends its tasks for good. Every wait
 /// resumes in a later tick than the one it was started in. Due tasks and invocations run
-/// in the order they were started.
+/// in the order they were started. A handle that has ended may carry a new task
+/// (<see cref="Component.StartTask(IEnumerator, TaskHandle?)"/>): the new task runs at the place
+/// of its own start, as a task in a new handle would.
 /// </remarks>
 public sealed class TaskRunner
 {

@@ -22,7 +22,18 @@ internal sealed class SceneChangeProbe : IDisposable
         this.host = host;
         collect = host.Scenes.BetweenScenes;
         host.Scenes.BetweenScenes = Collect;
+        host.Scenes.SceneUnloaded += StartClock;
+        host.Scenes.SceneLoaded += StopClock;
     }
+
+    private readonly Stopwatch load = new();
+
+    /// <summary>Milliseconds of each scene load from the old scene gone to the new one built and woken, the collection included.</summary>
+    public List<double> LoadMs { get; } = new();
+
+    private void StartClock(Scene _) => load.Restart();
+
+    private void StopClock(Scene _) => LoadMs.Add(load.Elapsed.TotalMilliseconds);
 
     /// <summary>One entry per scene change: the collection's time, whether it was a full one, the old scene's entities watched and those alive after it.</summary>
     public List<(double Ms, bool Full, int Watched, int Alive)> Changes { get; } = new();
@@ -62,5 +73,7 @@ internal sealed class SceneChangeProbe : IDisposable
     {
         Release();
         host.Scenes.BetweenScenes = collect;
+        host.Scenes.SceneUnloaded -= StartClock;
+        host.Scenes.SceneLoaded -= StopClock;
     }
 }

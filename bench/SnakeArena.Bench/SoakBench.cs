@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using SnakeArena.Engine;
 
 namespace SnakeArena.Bench;
@@ -48,6 +49,9 @@ public static class SoakBench
         int wins = 0;
         long ticks = 0;
         Console.WriteLine($"Soak: {matches} autoplay matches in one game, each restarted through the restart control");
+        var settings = GC.GetConfigurationVariables();
+        Console.WriteLine($"  collector: {(GCSettings.IsServerGC ? "server" : "workstation")}, concurrent {settings.GetValueOrDefault("ConcurrentGC")}, " +
+                          $"large objects from {settings.GetValueOrDefault("LOHThreshold")} B, largest gen-0 budget {settings.GetValueOrDefault("GCGen0MaxBudget")} B");
         for (int m = 0; m < matches; m++)
         {
             if (m == WarmMatches) events?.Begin();
@@ -88,6 +92,8 @@ public static class SoakBench
             Console.WriteLine($"  collection at the scene change, {warm.Length} after match {WarmMatches}: {ms[ms.Length / 2]:0.00} ms median, {ms[^1]:0.00} ms at most; " +
                               $"{warm.Count(c => c.Full)} went to the oldest generation; old scene's entities alive after it: {warm.Average(c => c.Alive):0.0} of {warm.Average(c => c.Watched):0} on average, " +
                               $"{warm.Max(c => c.Alive)} at most, in {warm.Count(c => c.Alive > 0)} changes");
+            var loads = probe.LoadMs.Skip(WarmMatches + 1).Order().ToArray();
+            Console.WriteLine($"  the new scene built after it: {loads[loads.Length / 2]:0.0} ms median, {loads[^1]:0.0} ms at most (collection included)");
             long inPlay = gen[0].Skip(WarmMatches).Sum() - warm.Length;
             Console.WriteLine($"  collections in play (not at the scene change) after match {WarmMatches}: {inPlay} in {matches - WarmMatches} matches");
         }

@@ -205,7 +205,7 @@ public sealed class GameHost : IDisposable
     {
         if (entity.IsDestroyed || entity.IsBeingDestroyed) return;
         MarkBeingDestroyed(entity);
-        destroyQueue.Add(entity);
+        LongLivedArray.Add(destroyQueue, entity); // the queues outlive scenes: see LongLivedArray
     }
 
     /// <summary>
@@ -220,7 +220,7 @@ public sealed class GameHost : IDisposable
         ArgumentNullException.ThrowIfNull(beforeGoing);
         if (entity.IsDestroyed || entity.IsBeingDestroyed) return;
         Destroy(entity);
-        keepers.Add((entity, beforeGoing));
+        LongLivedArray.Add(keepers, (entity, beforeGoing));
     }
 
     /// <summary>
@@ -268,7 +268,7 @@ public sealed class GameHost : IDisposable
     {
         if (component.IsDestroyed || component.destroyQueued) return;
         component.destroyQueued = true;
-        componentDestroyQueue.Add(component);
+        LongLivedArray.Add(componentDestroyQueue, component);
     }
 
     private static void MarkBeingDestroyed(Entity e)

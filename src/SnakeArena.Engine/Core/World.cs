@@ -42,7 +42,7 @@ public sealed class World
 
     internal void Register(Entity e)
     {
-        entities.Add(e);
+        LongLivedArray.Add(entities, e); // the list outlives scenes: see LongLivedArray
         Add(byName, e.Name, e, EntityIndex.NameSlot);
         Add(byTag, e.Tag, e, EntityIndex.TagSlot);
     }

@@ -60,7 +60,7 @@ public sealed class TaskRunner
         Step(handle);
         if (handle.IsRunning)
         {
-            added.Add(new Entry(handle, handle.Order));
+            LongLivedArray.Add(added, new Entry(handle, handle.Order)); // the lists outlive scenes: see LongLivedArray
             Link(handle);
         }
         return handle;
@@ -142,7 +142,7 @@ public sealed class TaskRunner
             return;
         }
         var invocation = new Invocation(owner, operationName, method, time.GameTimePrecise + Math.Max(0, delay), repeatRate, time.FrameCount, nextOrder++);
-        added.Add(new Entry(invocation, invocation.Order));
+        LongLivedArray.Add(added, new Entry(invocation, invocation.Order));
         invocation.Next = owner.firstInvocation;
         if (owner.firstInvocation != null) owner.firstInvocation.Previous = invocation;
         owner.firstInvocation = invocation;
@@ -169,7 +169,7 @@ public sealed class TaskRunner
     internal void RunDue()
     {
         currentTick = time.FrameCount;
-        if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
+        if (added.Count > 0) { LongLivedArray.EnsureRoom(entries, entries.Count + added.Count); entries.AddRange(added); added.Clear(); }
         {
             int count = entries.Count;
             for (int i = 0; i < count; i++)

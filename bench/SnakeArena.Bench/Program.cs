@@ -18,12 +18,14 @@ public static class Program
                 return RecorderBench.Run(args[1..]);
             case "scale":
                 return ScaleBench.Run(args[1..]);
+            case "cull":
+                return CullBench.Run(args[1..]);
             case "soak":
                 return SoakBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine(name.Length == 0 ? "Name a benchmark to run." : $"There is no benchmark '{name}'.");
                 Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/SnakeArena.Bench -- <benchmark>");
-                Console.Error.WriteLine("Benchmarks: contacts, snake, match, scale, soak, recorder");
+                Console.Error.WriteLine("Benchmarks: contacts, snake, match, scale, cull, soak, recorder");
                 return 2;
         }
     }

@@ -290,6 +290,13 @@ internal sealed class SpatialGrid
             return;
         }
         var links = c.links!;
+        // Every collider of these cells is read at once: their loads are started together first.
+        for (int k = 0; k < c.linkCount; k++)
+        {
+            var cell = links[k].Cell!;
+            var entries = cell.Entries;
+            for (int i = 0; i < cell.Count; i++) Prefetch.Object(entries[i].Collider);
+        }
         for (int k = 0; k < c.linkCount; k++) Collect(links[k].Cell!, area, stamp, into);
         Collect(large, area, stamp, into);
     }

@@ -19,6 +19,10 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Renderers whose place was read in the last frame (the rest kept still and out of view).</summary>
     public int LastRenderersRead => index.LastRead;
+
+    /// <summary>Renderers the index reads every frame, and those it keeps filed on the ground.</summary>
+    public int MovingRenderers => index.MovingCount;
+    public int SettledRenderers => index.SettledCount;
     public int LastParticles => batch.DrawnParticles;
 
     /// <summary>The view of the last frame, for the labels and the overlays.</summary>

@@ -10,8 +10,8 @@ namespace SnakeArena.Desktop.Drawing;
 /// <list type="bullet">
 /// <item>A renderer that moves (or has just joined the render world) is read every frame.</item>
 /// <item>One that has kept its place and size for <see cref="StillFramesToSettle"/> frames is
-/// filed in a grid of <see cref="CellSize"/>-unit squares on the ground and read only when its
-/// square may be in view; if it has moved by then it goes back to being read every frame.</item>
+/// filed in a grid of <see cref="CellSize"/>-unit squares on the ground by its centre and read
+/// only when its sphere may reach into view from that square; if it has moved by then it goes back to being read every frame.</item>
 /// <item>Settled renderers out of view are still read in turn, all of them every
 /// <see cref="CheckRounds"/> frames, so one that moves while out of sight is not left behind
 /// (it shows at most that many frames late, if it moved straight into view).</item>
@@ -21,7 +21,10 @@ namespace SnakeArena.Desktop.Drawing;
 /// </summary>
 public sealed class SceneShapeIndex : IMeshRendererListener, IDisposable
 {
-    public const float CellSize = 16f;
+    public const float CellSize = 32f;
+
+    /// <summary>Shapes larger than this (a sky-wide ground) are read every frame: they are few.</summary>
+    public const float LargestSettledRadius = 4 * CellSize;
     public const int StillFramesToSettle = 30;
     public const int CheckRounds = 16;
 
@@ -37,7 +40,7 @@ public sealed class SceneShapeIndex : IMeshRendererListener, IDisposable
     private int movingCount;
     private int[] settled = new int[1024];
     private int settledCount, checkCursor;
-    private float settledMinY = float.PositiveInfinity, settledMaxY = float.NegativeInfinity;
+    private float settledMinY = float.PositiveInfinity, settledMaxY = float.NegativeInfinity, settledRadius;
     private RenderWorld? world;
     private int frame;
 
@@ -94,7 +97,7 @@ public sealed class SceneShapeIndex : IMeshRendererListener, IDisposable
             if (Reread(slot)) e.Still = 0;
             else e.Still++;
             if (view.SphereVisible(new Vector3(e.Sphere.X, e.Sphere.Y, e.Sphere.Z), e.Sphere.W)) Found(slot);
-            if (e.Still >= StillFramesToSettle && e.Sphere.W <= CellSize)
+            if (e.Still >= StillFramesToSettle && e.Sphere.W <= LargestSettledRadius)
             {
                 Settle(slot);
                 i--; // the last moving entry took this place
@@ -113,10 +116,13 @@ public sealed class SceneShapeIndex : IMeshRendererListener, IDisposable
     private int CollectSettled(in ViewTransform view)
     {
         // A settled sphere that reaches into view has its centre in this box on the ground.
-        if (!view.FootprintBetween(settledMinY - CellSize, settledMaxY + CellSize, out Vector2 min, out Vector2 max))
+        float reach = settledRadius;
+        if (!view.FootprintBetween(settledMinY - reach, settledMaxY + reach, out Vector2 min, out Vector2 max))
             return 0;
-        double spanX = Math.Floor((max.X + CellSize) / CellSize) - Math.Floor((min.X - CellSize) / CellSize) + 1;
-        double spanZ = Math.Floor((max.Y + CellSize) / CellSize) - Math.Floor((min.Y - CellSize) / CellSize) + 1;
+        min -= new Vector2(reach);
+        max += new Vector2(reach);
+        double spanX = Math.Floor(max.X / CellSize) - Math.Floor(min.X / CellSize) + 1;
+        double spanZ = Math.Floor(max.Y / CellSize) - Math.Floor(min.Y / CellSize) + 1;
         int read = 0;
         // A view wider than the grid (or without bounds) is quicker served by every cell in turn.
         if (!(spanX * spanZ <= cells.Count))
@@ -124,8 +130,8 @@ public sealed class SceneShapeIndex : IMeshRendererListener, IDisposable
             foreach (var cell in cells.Values) read += CollectCell(cell, view);
             return read;
         }
-        long x0 = (long)MathF.Floor((min.X - CellSize) / CellSize), x1 = (long)MathF.Floor((max.X + CellSize) / CellSize);
-        long z0 = (long)MathF.Floor((min.Y - CellSize) / CellSize), z1 = (long)MathF.Floor((max.Y + CellSize) / CellSize);
+        long x0 = (long)MathF.Floor(min.X / CellSize), x1 = (long)MathF.Floor(max.X / CellSize);
+        long z0 = (long)MathF.Floor(min.Y / CellSize), z1 = (long)MathF.Floor(max.Y / CellSize);
         for (long x = x0; x <= x1; x++)
             for (long z = z0; z <= z1; z++)
                 if (cells.TryGetValue(Key(x, z), out var cell)) read += CollectCell(cell, view);
@@ -197,6 +203,7 @@ public sealed class SceneShapeIndex : IMeshRendererListener, IDisposable
         Push(ref settled, ref settledCount, slot);
         settledMinY = MathF.Min(settledMinY, e.Sphere.Y);
         settledMaxY = MathF.Max(settledMaxY, e.Sphere.Y);
+        settledRadius = MathF.Max(settledRadius, e.Sphere.W);
     }
 
     private void Unsettle(int slot)
@@ -287,6 +294,7 @@ public sealed class SceneShapeIndex : IMeshRendererListener, IDisposable
         usedSlots = freeCount = movingCount = settledCount = checkCursor = 0;
         settledMinY = float.PositiveInfinity;
         settledMaxY = float.NegativeInfinity;
+        settledRadius = 0f;
     }
 
     public void Dispose() => Detach();

@@ -98,7 +98,7 @@ internal sealed class SpatialGrid
             SetRange(c, x0, z0, x1, z1);
             c.inGrid = true;
             c.inLarge = true;
-            large.Add(c);
+            LongLivedArray.Add(large, c);
             return true;
         }
         if (!c.inGrid || c.inLarge)
@@ -339,7 +339,7 @@ internal sealed class SpatialGrid
             var c = entries[i].Collider;
             if (c.stamp == stamp) continue;
             c.stamp = stamp;
-            if (c.worldBounds.Intersects(area)) into.Add(c);
+            if (c.worldBounds.Intersects(area)) LongLivedArray.Add(into, c);
         }
     }
 
@@ -351,7 +351,7 @@ internal sealed class SpatialGrid
             var c = list[i];
             if (c.stamp == stamp) continue;
             c.stamp = stamp;
-            if (c.worldBounds.Intersects(area)) into.Add(c);
+            if (c.worldBounds.Intersects(area)) LongLivedArray.Add(into, c);
         }
     }
 
@@ -377,7 +377,8 @@ internal sealed class SpatialGrid
 
         public int Add(Collider c, int index)
         {
-            if (Count == Entries.Length) Array.Resize(ref Entries, Count * 2);
+            // Cells outlive scenes: the array given up is emptied (see LongLivedArray).
+            if (Count == Entries.Length) LongLivedArray.Grow(ref Entries, Count * 2);
             Entries[Count] = new Entry { Collider = c, Index = index };
             return Count++;
         }

@@ -153,6 +153,17 @@ public sealed class GameHost : IDisposable
 
     private void EndOfFrame()
     {
+        DestroyQueued();
+        Scenes.ApplyPendingLoad();
+        Lifecycle.Compact();
+        World.CompactIfNeeded();
+    }
+
+    // Its own frame, not inlined: the lists of what was destroyed must not be held on the stack
+    // through a scene load that follows, whose collection would find the old scene alive through them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void DestroyQueued()
+    {
         // Destroying may queue more destructions (a component destroying others in OnDestroy).
         for (int guard = 0; guard < 16 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); guard++)
         {
@@ -164,9 +175,6 @@ public sealed class GameHost : IDisposable
             destroyQueue.Clear();
             foreach (var e in entities) DestroyNow(e);
         }
-        Scenes.ApplyPendingLoad();
-        Lifecycle.Compact();
-        World.CompactIfNeeded();
     }
 
     // ---- Creation and destruction -----------------------------------------------------
@@ -197,7 +205,7 @@ public sealed class GameHost : IDisposable
     {
         if (entity.IsDestroyed || entity.IsBeingDestroyed) return;
         MarkBeingDestroyed(entity);
-        destroyQueue.Add(entity);
+        LongLivedArray.Add(destroyQueue, entity); // the queues outlive scenes: see LongLivedArray
     }
 
     /// <summary>
@@ -212,7 +220,7 @@ public sealed class GameHost : IDisposable
         ArgumentNullException.ThrowIfNull(beforeGoing);
         if (entity.IsDestroyed || entity.IsBeingDestroyed) return;
         Destroy(entity);
-        keepers.Add((entity, beforeGoing));
+        LongLivedArray.Add(keepers, (entity, beforeGoing));
     }
 
     /// <summary>
@@ -260,7 +268,7 @@ public sealed class GameHost : IDisposable
     {
         if (component.IsDestroyed || component.destroyQueued) return;
         component.destroyQueued = true;
-        componentDestroyQueue.Add(component);
+        LongLivedArray.Add(componentDestroyQueue, component);
     }
 
     private static void MarkBeingDestroyed(Entity e)
@@ -314,6 +322,8 @@ public sealed class GameHost : IDisposable
         scene.roots.Clear();
         scene.IsLoaded = false;
         World.CompactIfNeeded();
+        Physics.ForgetDestroyed();
+        Tasks.ForgetEnded();
     }
 
     // ---- Look-ups -----------------------------------------------------------------------

@@ -42,7 +42,7 @@ public sealed class World
 
     internal void Register(Entity e)
     {
-        entities.Add(e);
+        LongLivedArray.Add(entities, e); // the list outlives scenes: see LongLivedArray
         Add(byName, e.Name, e, EntityIndex.NameSlot);
         Add(byTag, e.Tag, e, EntityIndex.TagSlot);
     }
@@ -173,7 +173,7 @@ public sealed class World
             if (end == items.Length)
             {
                 if (end - count >= MinGapsToCompact && end - count >= count) Compact();
-                else Array.Resize(ref items, end * 2);
+                else LongLivedArray.Grow(ref items, end * 2); // the index outlives scenes
             }
             SlotOf(e) = end;
             items[end++] = e;

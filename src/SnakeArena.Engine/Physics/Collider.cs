@@ -40,10 +40,10 @@ public abstract class Collider : Component
     internal bool inGrid;
     internal bool inLarge;
     internal int cellX0, cellZ0, cellX1, cellZ1;
-    // The grid's cells above, x-major, so that searching around this collider needs no look-ups,
-    // and this collider's place in each of them, so that leaving one needs no search.
-    internal SpatialGrid.Cell?[]? cells;
-    internal int[]? cellSlots;
+    // The grid's cells above, in no particular order, so that searching around this collider needs
+    // no look-ups, each with this collider's place in it, so that leaving one needs no search.
+    internal SpatialGrid.CellLink[]? links;
+    internal int linkCount;
     internal long stamp;
     internal Rigidbody? body;
     internal bool warnedBadPlacement;

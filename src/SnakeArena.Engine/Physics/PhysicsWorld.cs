@@ -23,7 +23,7 @@ namespace SnakeArena.Engine;
 /// </remarks>
 public sealed class PhysicsWorld
 {
-    public const float DefaultCellSize = 4f;
+    public const float DefaultCellSize = 6f;
 
     private readonly SpatialGrid grid;
 
@@ -56,7 +56,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Side of a grid cell in world units. Best near the size of the larger moving shapes;
-    /// the default suits heads of 1-2 units among items of 0.5-1.
+    /// the default suits heads of 1-4 units among items of 0.5-1 and segments that move every tick
+    /// (larger cells are left less often: in a crowded arena a third fewer moves change cells than with 4).
     /// </summary>
     public float CellSize
     {
@@ -94,7 +95,7 @@ public sealed class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.activeIndex >= 0) return;
-        if (count == active.Length) Array.Resize(ref active, count * 2);
+        if (count == active.Length) LongLivedArray.Grow(ref active, count * 2); // the lists here outlive scenes: see LongLivedArray
         c.world = this;
         c.activeIndex = count;
         c.contactId = ++nextContactId;
@@ -132,8 +133,11 @@ public sealed class PhysicsWorld
     {
         if (e.physicsQueued) return;
         e.physicsQueued = true;
-        moved.Add(e);
+        LongLivedArray.Add(moved, e);
     }
+
+    /// <summary>Lets go of the destroyed entities among those waiting for the next step (it would pass over them): a scene change must leave nothing of the old scene held.</summary>
+    internal void ForgetDestroyed() => moved.RemoveAll(static e => e.IsDestroyed);
 
     /// <summary>
     /// A rigidbody on <paramref name="entity"/> was enabled or disabled: the colliders on it and
@@ -256,7 +260,7 @@ public sealed class PhysicsWorld
         if (mover)
         {
             c.moverIndex = movers.Count;
-            movers.Add(c);
+            LongLivedArray.Add(movers, c);
             return;
         }
         int i = c.moverIndex, last = movers.Count - 1;
@@ -295,7 +299,7 @@ public sealed class PhysicsWorld
                 if (!ShapeOverlap.Test(mover, other)) continue;
                 var key = ContactKey.Of(mover.contactId, other.contactId);
                 current.Add(key);
-                if (!previous.Contains(key)) begun.Add(new Contact(mover, other, mover.contactId, other.contactId));
+                if (!previous.Contains(key)) LongLivedArray.Add(begun, new Contact(mover, other, mover.contactId, other.contactId));
             }
         }
         CandidatesVisitedLastStep = grid.Visited;
@@ -321,6 +325,9 @@ public sealed class PhysicsWorld
         // Copied: a call may add or destroy components of the entity.
         receivers.Clear();
         var list = e.components;
+        // Grown while empty: the list outlives scenes, and an array it gave up full would keep
+        // these components (and their scene) alive through every young collection.
+        if (receivers.Capacity < list.Count) receivers.Capacity = Math.Max(list.Count, receivers.Capacity * 2);
         for (int i = 0; i < list.Count; i++) receivers.Add(list[i]);
         for (int i = 0; i < receivers.Count; i++)
         {

@@ -111,7 +111,7 @@ public sealed class RenderWorld
         {
             if (item.RenderIndex >= 0) return false;
             item.RenderIndex = Items.Count;
-            Items.Add(item);
+            LongLivedArray.Add(Items, item); // the lists outlive scenes: see LongLivedArray
             return true;
         }
 

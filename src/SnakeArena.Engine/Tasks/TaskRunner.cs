@@ -11,7 +11,9 @@ namespace SnakeArena.Engine;
 /// every-frame updates; second-waits count game time unless they ask for real time;
 /// deactivating or destroying the owner's entity ends its tasks for good. Every wait
 /// resumes in a later tick than the one it was started in. Due tasks and invocations run
-/// in the order they were started.
+/// in the order they were started. A handle that has ended may carry a new task
+/// (<see cref="Component.StartTask(IEnumerator, TaskHandle?)"/>): the new task runs at the place
+/// of its own start, as a task in a new handle would.
 /// </remarks>
 public sealed class TaskRunner
 {
@@ -58,7 +60,7 @@ public sealed class TaskRunner
         Step(handle);
         if (handle.IsRunning)
         {
-            added.Add(new Entry(handle, handle.Order));
+            LongLivedArray.Add(added, new Entry(handle, handle.Order)); // the lists outlive scenes: see LongLivedArray
             Link(handle);
         }
         return handle;
@@ -140,7 +142,7 @@ public sealed class TaskRunner
             return;
         }
         var invocation = new Invocation(owner, operationName, method, time.GameTimePrecise + Math.Max(0, delay), repeatRate, time.FrameCount, nextOrder++);
-        added.Add(new Entry(invocation, invocation.Order));
+        LongLivedArray.Add(added, new Entry(invocation, invocation.Order));
         invocation.Next = owner.firstInvocation;
         if (owner.firstInvocation != null) owner.firstInvocation.Previous = invocation;
         owner.firstInvocation = invocation;
@@ -167,7 +169,7 @@ public sealed class TaskRunner
     internal void RunDue()
     {
         currentTick = time.FrameCount;
-        if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
+        if (added.Count > 0) { LongLivedArray.EnsureRoom(entries, entries.Count + added.Count); entries.AddRange(added); added.Clear(); }
         {
             int count = entries.Count;
             for (int i = 0; i < count; i++)
@@ -266,9 +268,19 @@ public sealed class TaskRunner
     private void Compact()
     {
         if (endedSinceCompact == 0) return;
-        entries.RemoveAll(static e => e.Item is TaskHandle h ? !h.IsRunning || h.Order != e.Order : e.Item is Invocation { Cancelled: true });
+        entries.RemoveAll(Ended);
         endedSinceCompact = 0;
     }
+
+    /// <summary>Drops the ended tasks and invocations now rather than after the next tick's run: a scene change must leave nothing of the old scene held.</summary>
+    internal void ForgetEnded()
+    {
+        if (endedSinceCompact == 0) return;
+        added.RemoveAll(Ended);
+        Compact();
+    }
+
+    private static bool Ended(Entry e) => e.Item is TaskHandle h ? !h.IsRunning || h.Order != e.Order : e.Item is Invocation { Cancelled: true };
 
     // A task or an invocation at its place in the run order. A handle started again has a new
     // order: the entry of its earlier start is skipped and compacted away.

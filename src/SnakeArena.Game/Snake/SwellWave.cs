@@ -71,7 +71,11 @@ internal sealed class SwellWave : IEnumerator
     public static SwellWave Rent(GameHost host, int chainLength)
     {
         var spares = host.TryGetService<Spares>();
-        if (spares == null) host.SetService(spares = new Spares());
+        if (spares == null)
+        {
+            host.SetService(spares = new Spares());
+            host.Scenes.SceneUnloaded += spares.LetGoOfScene;
+        }
         int bucket = Spares.BucketOf(chainLength);
         SwellWave? wave = null;
         for (int b = bucket; b < spares.Waves.Length && wave == null; b++)
@@ -136,6 +140,15 @@ internal sealed class SwellWave : IEnumerator
         public static int BucketOf(int length) => Math.Max(MinBucket, 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)Math.Max(1, length) - 1));
 
         public void Keep(SwellWave wave) => Waves[System.Numerics.BitOperations.Log2((uint)wave.parts.Length)].Push(wave);
+
+        // A spare's last handle names the snake it last swelled: once that snake's scene is gone,
+        // kept here it would keep the whole old scene alive.
+        public void LetGoOfScene(Scene _)
+        {
+            foreach (var stack in Waves)
+                foreach (var wave in stack)
+                    if (wave.lastHandle is { Owner.IsDestroyed: true }) wave.lastHandle = null;
+        }
     }
 
     public object? Current => null;

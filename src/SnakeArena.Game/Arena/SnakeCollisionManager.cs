@@ -67,6 +67,7 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>The head's effects component.</summary>
     public FXManager? fXManager;
 
+    // Each power-up's task starts again in the handle of the last one, which has ended by then.
     public TaskHandle? eatMagnetTask;
     public TaskHandle? eatShieldTask;
     public TaskHandle? eatSpeedUpTask;
@@ -120,13 +121,13 @@ public sealed class SnakeCollisionManager : Component
                 EatFeed(other, 1.7f);
                 break;
             case Tags.Magnet:
-                if (state is { isMagnet: false }) eatMagnetTask = StartTask(EatMagnet(other));
+                if (state is { isMagnet: false }) eatMagnetTask = StartTask(EatMagnet(other), eatMagnetTask);
                 break;
             case Tags.Shield:
-                if (state is { isShield: false }) eatShieldTask = StartTask(EatShield(other));
+                if (state is { isShield: false }) eatShieldTask = StartTask(EatShield(other), eatShieldTask);
                 break;
             case Tags.SpeedUp:
-                if (state is { isSpeedUp: false }) eatSpeedUpTask = StartTask(EatSpeedUp(other));
+                if (state is { isSpeedUp: false }) eatSpeedUpTask = StartTask(EatSpeedUp(other), eatSpeedUpTask);
                 break;
             case Tags.Wall:
                 CollisionWall(other);

@@ -35,8 +35,8 @@ internal sealed class SceneChangeProbe : IDisposable
 
     private void StopClock(Scene _) => LoadMs.Add(load.Elapsed.TotalMilliseconds);
 
-    /// <summary>One entry per scene change: the collection's time, whether it was a full one, the old scene's entities watched and those alive after it.</summary>
-    public List<(double Ms, bool Full, int Watched, int Alive)> Changes { get; } = new();
+    /// <summary>One entry per scene change: the collection's time, whether it was a full one, the old scene's entities watched and those alive after it, the bytes left in generation 1.</summary>
+    public List<(double Ms, bool Full, int Watched, int Alive, long SurvivorBytes)> Changes { get; } = new();
 
     /// <summary>Takes a weak handle on every entity of the loaded scene (not those kept across loads).</summary>
     public void WatchScene()
@@ -59,7 +59,9 @@ internal sealed class SceneChangeProbe : IDisposable
         int alive = 0;
         for (int i = 0; i < held; i++)
             if (handles[i].Target != null) alive++;
-        Changes.Add((ms, GC.CollectionCount(2) > full, held, alive));
+        // What outlived the young collection: it is promoted to the oldest generation at the next one.
+        long survivors = GC.GetGCMemoryInfo(GCKind.Ephemeral).GenerationInfo[1].SizeAfterBytes;
+        Changes.Add((ms, GC.CollectionCount(2) > full, held, alive, survivors));
         Release();
     }
 

@@ -92,6 +92,8 @@ public static class SoakBench
             Console.WriteLine($"  collection at the scene change, {warm.Length} after match {WarmMatches}: {ms[ms.Length / 2]:0.00} ms median, {ms[^1]:0.00} ms at most; " +
                               $"{warm.Count(c => c.Full)} went to the oldest generation; old scene's entities alive after it: {warm.Average(c => c.Alive):0.0} of {warm.Average(c => c.Watched):0} on average, " +
                               $"{warm.Max(c => c.Alive)} at most, in {warm.Count(c => c.Alive > 0)} changes");
+            var survivors = warm.Select(c => c.SurvivorBytes / 1024.0).Order().ToArray();
+            Console.WriteLine($"  left in generation 1 after it (promoted at the next change): {survivors[survivors.Length / 2]:0} KB median, {survivors[^1]:0} KB at most");
             var loads = probe.LoadMs.Skip(WarmMatches + 1).Order().ToArray();
             Console.WriteLine($"  the new scene built after it: {loads[loads.Length / 2]:0.0} ms median, {loads[^1]:0.0} ms at most (collection included)");
             long inPlay = gen[0].Skip(WarmMatches).Sum() - warm.Length;

@@ -100,8 +100,10 @@ public static class ArenaBench
         var uiMs = new double[frames];
         var presentMs = new double[frames];
         long shapes = 0, submitted = 0, read = 0;
+        TimeSpan cpuAtStart = default;
         for (int frame = -WarmUpFrames; frame < frames; frame++)
         {
+            if (frame == 0) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
             long start = Stopwatch.GetTimestamp();
             arena.Tick();
             long ticked = Stopwatch.GetTimestamp();
@@ -130,11 +132,15 @@ public static class ArenaBench
             read += scene.LastRenderersRead;
         }
 
+        double cpuPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / frames;
         double median = Median(frameMs);
         Console.WriteLine($"window {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, culling {(noCulling ? "off" : "on")}, {host.World.EntityCount} entities, {host.Physics.ColliderCount} colliders");
         Console.WriteLine($"shapes a frame: {submitted / frames} enabled, {read / frames} of them read, {shapes / frames} drawn; at the end {scene.MovingRenderers} read every frame, {scene.SettledRenderers} filed still");
         Console.WriteLine($"frames {frames}: median {median:F2} ms ({1000.0 / median:F1} fps), p95 {Percentile(frameMs, 0.95):F2} ms; tick median {Median(tickMs):F2} ms, drawing median {Median(drawMs):F2} ms");
         Console.WriteLine($"drawing medians: renderers read {Median(walkMs):F2} ms, shapes built and sent {Median(shapesMs):F2} ms (built {Median(buildMs):F2}), labels {Median(labelsMs):F2} ms, canvases {Median(uiMs):F2} ms, presenting (the rasteriser finishing) {Median(presentMs):F2} ms");
+        // On a shared machine the wall-clock figures wander with the load; the processor time the
+        // whole process spent (the rasteriser's threads included) is steadier for comparing two builds.
+        Console.WriteLine($"processor time a frame, all threads: {cpuPerFrame:F2} ms");
         if (screenshot != null) Console.WriteLine($"screenshot: {Path.GetFullPath(screenshot)}");
         bool met = 1000.0 / median >= TargetFps;
         Console.WriteLine(met ? $"Target met: at least {TargetFps} frames a second." : $"Target missed: {1000.0 / median:F1} frames a second (at least {TargetFps}).");

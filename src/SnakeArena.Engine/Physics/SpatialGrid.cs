@@ -30,6 +30,7 @@ internal sealed class SpatialGrid
     private readonly Dictionary<long, Chunk> chunks = new(CellKeyComparer.Instance);
     private readonly Stack<Chunk> spareChunks = new();
     private readonly Stack<Cell> spare = new();
+    private readonly EntryArrays entryArrays = new();
     private readonly List<Collider> large = new();
     private float inverseCellSize;
     private int occupiedCells;
@@ -64,6 +65,7 @@ internal sealed class SpatialGrid
                     c.linkCount = 0;
                 }
                 cell.Clear();
+                entryArrays.Shrink(cell);
                 spare.Push(cell);
                 cellsOfChunk[i] = null;
             }
@@ -217,7 +219,7 @@ internal sealed class SpatialGrid
         link.Cell = cell;
         link.X = x;
         link.Z = z;
-        link.Slot = cell.Add(c, k);
+        link.Slot = cell.Add(c, k, entryArrays);
     }
 
     private Chunk? ChunkAt(int x, int z, bool create)
@@ -268,6 +270,7 @@ internal sealed class SpatialGrid
             // Empty cells (and chunks) go back to the spare stacks so that wandering shapes do not grow the table.
             var chunk = ChunkAt(x, z, create: false)!;
             chunk.Cells[IndexInChunk(x, z)] = null;
+            entryArrays.Shrink(cell);
             spare.Push(cell);
             occupiedCells--;
             if (--chunk.Occupied == 0)
@@ -290,6 +293,13 @@ internal sealed class SpatialGrid
             return;
         }
         var links = c.links!;
+        // Every collider of these cells is read at once: their loads are started together first.
+        for (int k = 0; k < c.linkCount; k++)
+        {
+            var cell = links[k].Cell!;
+            var entries = cell.Entries;
+            for (int i = 0; i < cell.Count; i++) Prefetch.Object(entries[i].Collider);
+        }
         for (int k = 0; k < c.linkCount; k++) Collect(links[k].Cell!, area, stamp, into);
         Collect(large, area, stamp, into);
     }
@@ -365,13 +375,12 @@ internal sealed class SpatialGrid
     /// <summary>The colliders listed in one cell, each with the index of this cell among the collider's links.</summary>
     internal sealed class Cell
     {
-        public Entry[] Entries = new Entry[4];
+        public Entry[] Entries = new Entry[EntryArrays.Smallest];
         public int Count;
 
-        public int Add(Collider c, int index)
+        public int Add(Collider c, int index, EntryArrays arrays)
         {
-            // Cells outlive scenes: the array given up is emptied (see LongLivedArray).
-            if (Count == Entries.Length) LongLivedArray.Grow(ref Entries, Count * 2);
+            if (Count == Entries.Length) arrays.Grow(this);
             Entries[Count] = new Entry { Collider = c, Index = index };
             return Count++;
         }
@@ -381,6 +390,48 @@ internal sealed class SpatialGrid
             Array.Clear(Entries, 0, Count);
             Count = 0;
         }
+    }
+
+    /// <summary>
+    /// The cells' entry arrays, handed from cell to cell by size (powers of two): a cell that fills
+    /// up takes a larger one and gives its own back, a cell that empties gives back a large one
+    /// and takes the smallest. Cells outlive scenes, and a dense spot lands on a different cell
+    /// each match: growing each cell's own array would leave arrays behind in every match, to
+    /// die old; handed round, the arrays stop being made once the busiest moment has been seen.
+    /// An array given back is empty (see <see cref="LongLivedArray"/>).
+    /// </summary>
+    internal sealed class EntryArrays
+    {
+        public const int Smallest = 4;
+        private readonly Stack<Entry[]>?[] free = new Stack<Entry[]>?[31];
+
+        /// <summary>Moves the full cell's entries into an array twice the size.</summary>
+        public void Grow(Cell cell)
+        {
+            var old = cell.Entries;
+            var grown = Take(old.Length * 2);
+            Array.Copy(old, grown, cell.Count);
+            Array.Clear(old);
+            Give(old);
+            cell.Entries = grown;
+        }
+
+        /// <summary>An empty cell gives back a larger array than the smallest and takes the smallest.</summary>
+        public void Shrink(Cell cell)
+        {
+            if (cell.Entries.Length <= Smallest) return;
+            Give(cell.Entries); // empty: a cell empties entry by entry
+            cell.Entries = Take(Smallest);
+        }
+
+        private Entry[] Take(int length)
+        {
+            var stack = free[System.Numerics.BitOperations.Log2((uint)length)];
+            return stack is { Count: > 0 } ? stack.Pop() : new Entry[length];
+        }
+
+        private void Give(Entry[] array) =>
+            (free[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<Entry[]>()).Push(array);
     }
 
     internal struct Entry

@@ -17,6 +17,9 @@ public static class CacheHint
 {
     private const int LineBytes = 64;
 
+    /// <summary>Enough for the fields a per-tick loop reads of an entity or a collider: their first four lines.</summary>
+    public const int ObjectHead = 4 * LineBytes;
+
     /// <summary>Asks for every cache line of the object's first <paramref name="bytes"/> bytes (at most 512).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Prefetch(object? item, int bytes)

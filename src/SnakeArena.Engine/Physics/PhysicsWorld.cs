@@ -216,8 +216,8 @@ public sealed class PhysicsWorld
         {
             // The entities come from all over the heap: their loads are started ahead, the entity's
             // first, its collider's when the entity has arrived.
-            if (m + PrefetchDistance < moved.Count) Prefetch.Object(moved[m + PrefetchDistance]);
-            if (m + PrefetchDistance / 2 < moved.Count) Prefetch.Object(moved[m + PrefetchDistance / 2].firstCollider);
+            if (m + PrefetchDistance < moved.Count) CacheHint.Prefetch(moved[m + PrefetchDistance], CacheHint.ObjectHead);
+            if (m + PrefetchDistance / 2 < moved.Count) CacheHint.Prefetch(moved[m + PrefetchDistance / 2].firstCollider, CacheHint.ObjectHead);
             var e = moved[m];
             e.physicsQueued = false;
             var c = e.firstCollider;

@@ -298,7 +298,7 @@ internal sealed class SpatialGrid
         {
             var cell = links[k].Cell!;
             var entries = cell.Entries;
-            for (int i = 0; i < cell.Count; i++) Prefetch.Object(entries[i].Collider);
+            for (int i = 0; i < cell.Count; i++) CacheHint.Prefetch(entries[i].Collider, CacheHint.ObjectHead);
         }
         for (int k = 0; k < c.linkCount; k++) Collect(links[k].Cell!, area, stamp, into);
         Collect(large, area, stamp, into);

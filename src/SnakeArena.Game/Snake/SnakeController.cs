@@ -227,7 +227,7 @@ public sealed class SnakeController : Component
     // How far ahead the step asks for segments' memory, and how much of each entity it reads
     // (its placement and bookkeeping fill about four cache lines).
     private const int PrefetchAhead = 6;
-    private const int EntityBytes = 256;
+    private const int EntityBytes = CacheHint.ObjectHead;
 
     /// <summary>One step of the chain: targets from the positions before anything moves, then every segment turns and moves toward its target.</summary>
     /// <remarks>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using SnakeArena.Desktop.Host;
 using SnakeArena.Engine;
 using SnakeArena.Game.Content;
@@ -22,7 +23,12 @@ public sealed class MatchLoop : IDisposable
     private const string RestartButtonName = "RestartButton";
 
     private readonly string prefsPath;
-    private GameManager? previous;
+
+    // The scene whose match was played last (its roots are gone once it is unloaded, so holding
+    // it keeps nothing of it alive). The loop holds no entity or component of a scene across
+    // the reload: a reference kept there would keep the whole old scene alive through the
+    // collection at the scene change, as nothing in the game itself does.
+    private Scene? playedScene;
 
     /// <param name="seed">Seed of the game's random source.</param>
     /// <param name="prefsPath">Preferences file; null makes one in the temporary folder that goes with the loop.</param>
@@ -48,42 +54,53 @@ public sealed class MatchLoop : IDisposable
     /// restart; returns when the next scene's match controller is there. Null when the match did
     /// not end or the restart control could not be pressed within <see cref="MaxTicksPerMatch"/> ticks.
     /// </summary>
-    public MatchOutcome? PlayOne()
+    /// <param name="atGameOver">Called at the game over, before the panel's second and the restart.</param>
+    public MatchOutcome? PlayOne(Action? atGameOver = null)
     {
         int ticks = 0;
-        GameManager? match = null;
-        while (ticks < MaxTicksPerMatch)
+        while (ticks < MaxTicksPerMatch && !IsGameOver())
         {
-            match = GameManager.instance;
-            if (match != null && match != previous && match.isGameOver) break;
             Host.Tick();
             ticks++;
         }
-        if (match is not { isGameOver: true }) return null;
-        var outcome = new MatchOutcome(ticks, match.isWin, match.playerSnakeStateManager?.currentSnakeLevel ?? 0f, Host.World.EntityCount);
+        var outcome = Outcome(ticks);
+        if (outcome == null) return null;
+        atGameOver?.Invoke();
 
         Host.RunTicks(TicksBeforeRestart);
-        if (!PressRestart()) return null;
-        previous = match;
+        if (RestartPoint() is not Vector2 at || !Host.UI.PointerDown(at)) return null;
+        Host.RunTicks(3);
+        Host.UI.PointerUp(at);
+        playedScene = Host.Scenes.ActiveScene;
         // The reload takes effect at the end of a tick; the new controller wakes with the new scene.
-        for (int i = 0; i < 60 && GameManager.instance is var now && (now == null || now == match); i++) Host.Tick();
-        if (GameManager.instance == match) return null;
+        for (int i = 0; i < 60 && !NextMatchReady(); i++) Host.Tick();
+        if (!NextMatchReady()) return null;
         Played++;
         return outcome;
     }
 
-    private bool PressRestart()
+    private bool IsGameOver() =>
+        Host.Scenes.ActiveScene != playedScene && GameManager.instance is { isGameOver: true };
+
+    private bool NextMatchReady() => Host.Scenes.ActiveScene != playedScene && GameManager.instance != null;
+
+    // Not inlined: the controller and the control it reads must not become slots of PlayOne's frame.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private MatchOutcome? Outcome(int ticks)
     {
-        var panel = UIManager.instance?.gameOverPanel;
-        var button = panel?.FindChild(RestartButtonName);
-        if (button == null || !button.ActiveInHierarchy) return false;
+        if (!IsGameOver()) return null;
+        var match = GameManager.instance!;
+        return new MatchOutcome(ticks, match.isWin, match.playerSnakeStateManager?.currentSnakeLevel ?? 0f, Host.World.EntityCount);
+    }
+
+    /// <summary>The middle of the restart control on the game-over panel, or null when it is not shown.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Vector2? RestartPoint()
+    {
+        var button = UIManager.instance?.gameOverPanel?.FindChild(RestartButtonName);
+        if (button == null || !button.ActiveInHierarchy) return null;
         var rect = RectTransform.Of(button).GetScreenRect();
-        var at = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-        if (!Host.UI.PointerDown(at)) return false;
-        Host.RunTicks(3);
-        Host.UI.PointerUp(at);
-        Host.Tick();
-        return true;
+        return new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
     }
 
     public void Dispose()

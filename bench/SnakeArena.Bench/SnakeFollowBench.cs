@@ -13,7 +13,8 @@ namespace SnakeArena.Bench;
 /// Cost of one snake of 200 segments following its head: the per-tick movement (the head's
 /// step, the follow targets and the segment step), measured as whole engine ticks with the
 /// snake moving against the same ticks with it standing still; and the bytes a tick
-/// allocates once the set-up and its swells are over.
+/// allocates once the set-up and its swells are over, also while the snake is cut and grown
+/// again every few ticks (its growth steps and their swells under way all the time).
 /// </summary>
 public static class SnakeFollowBench
 {
@@ -23,6 +24,8 @@ public static class SnakeFollowBench
     private const int Rounds = 5;
     private const int TicksPerRound = 2000;
     private const double TargetMicroseconds = 20;
+    // A cut and a growth step this often: growth steps and a few dozen swell waves always under way.
+    private const int GrowEveryTicks = 6;
 
     public static int Run(string[] args)
     {
@@ -30,6 +33,7 @@ public static class SnakeFollowBench
         var moving = Measure(moving: true, gameLook: false, out int parts, out double allocatedPerTick);
         var still = Measure(moving: false, gameLook: false, out _, out _);
         var dressed = Measure(moving: true, gameLook: true, out _, out double dressedAllocated);
+        var growing = Measure(moving: true, gameLook: false, out int growingParts, out double growingAllocated, growEvery: GrowEveryTicks);
 
         // Other work on the machine inflates single rounds; the median of the rounds' medians is judged.
         double movingMedian = MedianOfRounds(moving), movingBest = BestRound(moving);
@@ -41,11 +45,13 @@ public static class SnakeFollowBench
         Console.WriteLine($"  allocated per tick     {allocatedPerTick:0.0} bytes while moving");
         Console.WriteLine($"With the game's own look (a collider and two shapes a segment), for reference:");
         Console.WriteLine($"  tick, snake moving     median {MedianOfRounds(dressed):0.0} µs, {dressedAllocated:0.0} bytes a tick (the physics step re-lists the moving colliders)");
+        Console.WriteLine($"Cut and grown again every {GrowEveryTicks} ticks while moving ({growingParts} segments kept):");
+        Console.WriteLine($"  tick                   median {MedianOfRounds(growing):0.0} µs, {growingAllocated:0.0} bytes a tick (growth steps, swells, the cut's food)");
 
-        bool met = movingMedian <= TargetMicroseconds && allocatedPerTick == 0 && parts == Segments;
+        bool met = movingMedian <= TargetMicroseconds && allocatedPerTick == 0 && parts == Segments && growingAllocated == 0;
         Console.WriteLine(met
             ? $"Target met: median tick with the snake moving ≤ {TargetMicroseconds} µs, nothing allocated."
-            : $"Target missed: median {movingMedian:0.0} µs (target {TargetMicroseconds}), {allocatedPerTick:0.0} bytes a tick (target 0), {parts} segments.");
+            : $"Target missed: median {movingMedian:0.0} µs (target {TargetMicroseconds}), {allocatedPerTick:0.0} bytes a tick (target 0), {growingAllocated:0.0} bytes a tick growing (target 0), {parts} segments.");
         return met ? 0 : 1;
     }
 
@@ -59,7 +65,7 @@ public static class SnakeFollowBench
 
     private static long[] Flatten(long[][] rounds) => rounds.SelectMany(r => r).ToArray();
 
-    private static long[][] Measure(bool moving, bool gameLook, out int parts, out double allocatedPerTick)
+    private static long[][] Measure(bool moving, bool gameLook, out int parts, out double allocatedPerTick, int growEvery = 0)
     {
         using var host = new GameHost(new GameHostOptions { Seed = 1 });
         if (gameLook) SnakeContent.Register(host.Assets);
@@ -100,10 +106,27 @@ public static class SnakeFollowBench
             controller.moveDirection = new Vector3(MathF.Sin(angle), MathF.Cos(angle), 0f) * 0.8f;
         }
 
+        // A cut (which drops a food item) and a growth step: the length stays. The food goes back
+        // to the pool, as eaten food does, outside the bytes counted.
+        int tick = 0;
+        void CutAndGrow()
+        {
+            if (growEvery == 0 || ++tick % growEvery != 0) return;
+            controller.DecreaseLength();
+            controller.IncreaseLength();
+        }
+        void ParkFood()
+        {
+            if (growEvery == 0) return;
+            while (host.World.Find("Feed1.7(Clone)") is { } food) PoolMgr.Instance.Push(food);
+        }
+
         var warmUp = Stopwatch.StartNew();
         for (int t = 0; t < WarmUpTicks || warmUp.Elapsed < WarmUpTime; t++)
         {
             Steer();
+            ParkFood();
+            CutAndGrow();
             host.Tick();
         }
 
@@ -115,8 +138,10 @@ public static class SnakeFollowBench
             for (int t = 0; t < TicksPerRound; t++)
             {
                 Steer();
+                ParkFood();
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
+                CutAndGrow();
                 host.Tick();
                 samples[t] = Stopwatch.GetTimestamp() - start;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;

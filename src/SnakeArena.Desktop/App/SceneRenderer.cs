@@ -9,17 +9,34 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly ShapeBatch batch = new();
     private readonly List<TextLabel3D> labels = new();
+    private readonly SceneShapeIndex index = new();
+    private readonly List<MeshRenderer> inView = new();
 
     public int LastShapes => batch.DrawnShapes;
 
-    /// <summary>Shapes handed to the batch in the last frame: every enabled renderer, before the batch's own view test.</summary>
-    public int LastSubmittedShapes => batch.ShapeCount;
+    /// <summary>Enabled renderers in the last frame, before the view test.</summary>
+    public int LastSubmittedShapes { get; private set; }
+
+    /// <summary>Renderers whose place was read in the last frame (the rest kept still and out of view).</summary>
+    public int LastRenderersRead => index.LastRead;
+
+    /// <summary>Renderers the index reads every frame, and those it keeps filed on the ground.</summary>
+    public int MovingRenderers => index.MovingCount;
+    public int SettledRenderers => index.SettledCount;
     public int LastParticles => batch.DrawnParticles;
 
     /// <summary>The view of the last frame, for the labels and the overlays.</summary>
     public ViewTransform View { get; private set; }
 
     public bool HasCamera { get; private set; }
+
+    /// <summary>Milliseconds of the last frame: reading the renderers, building and sending the shapes, drawing the labels.</summary>
+    public double LastWalkMilliseconds { get; private set; }
+    public double LastShapesMilliseconds { get; private set; }
+    public double LastLabelsMilliseconds { get; private set; }
+
+    /// <summary>Of <see cref="LastShapesMilliseconds"/>, the part spent culling and building geometry before OpenGL.</summary>
+    public double LastBuildMilliseconds => batch.LastBuildMilliseconds;
 
     public static CameraView ViewOf(Camera camera)
     {
@@ -44,12 +61,14 @@ public sealed class SceneRenderer : IDisposable
         View = ViewTransform.Create(view, width, height);
         DrawFrame.Begin(view);
 
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var world = RenderWorld.Of(host);
         batch.Clear();
-        var renderers = world.MeshRenderers;
-        for (int i = 0; i < renderers.Count; i++)
+        LastSubmittedShapes = world.MeshRenderers.Count;
+        index.Collect(world, View, inView);
+        for (int i = 0; i < inView.Count; i++)
         {
-            var r = renderers[i];
+            var r = inView[i];
             var c = r.Color;
             if (c.A <= 0) continue;
             var rgba = c.ToVector4();
@@ -66,7 +85,9 @@ public sealed class SceneRenderer : IDisposable
                 batch.AddParticle(part.Position, part.Size, part.Color.ToVector4());
             }
         }
+        long walked = System.Diagnostics.Stopwatch.GetTimestamp();
         batch.Draw(View);
+        long shaped = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // The labels go over the shapes, in their own order (the player's last, on top);
         // the canvases are drawn after all of the world, so every panel lies over them.
@@ -78,7 +99,14 @@ public sealed class SceneRenderer : IDisposable
             var outline = label.OutlineColor.ToVector4();
             font.DrawText3D(label.Text, label.WorldPosition, label.WorldFontSize, label.Color.ToVector4(), View, outline);
         }
+        LastWalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, walked).TotalMilliseconds;
+        LastShapesMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walked, shaped).TotalMilliseconds;
+        LastLabelsMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(shaped).TotalMilliseconds;
     }
 
-    public void Dispose() => batch.Dispose();
+    public void Dispose()
+    {
+        index.Dispose();
+        batch.Dispose();
+    }
 }

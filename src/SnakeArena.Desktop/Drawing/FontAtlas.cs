@@ -249,7 +249,7 @@ public sealed unsafe class FontAtlas : IDisposable
     /// camera, <paramref name="worldHeight"/> world units tall at that depth (so it shrinks
     /// with distance, or with a larger orthographic size). Drawn over the 3D scene, without
     /// depth test. An outline alpha of 0 draws no outline. Returns false when the point is
-    /// behind the camera or the text would be too small to read.
+    /// behind the camera, the text would be too small to read or lies wholly off the screen.
     /// </summary>
     public bool DrawText3D(ReadOnlySpan<char> text, Vector3 worldLeftHanded, float worldHeight, Vector4 rgba,
         in ViewTransform view, Vector4 outlineRgba = default)
@@ -258,6 +258,11 @@ public sealed unsafe class FontAtlas : IDisposable
             return false;
         float size = worldHeight * pixelsPerUnit;
         if (size < 4f)
+            return false;
+        // Most labels of a large arena are far off the screen; each would cost five passes of glyphs.
+        // The margin of a whole size holds the outline and any glyph that reaches past its advance.
+        Vector2 half = MeasureText(text, size) * 0.5f + new Vector2(size);
+        if (screen.X + half.X < 0f || screen.X - half.X > view.ScreenWidth || screen.Y + half.Y < 0f || screen.Y - half.Y > view.ScreenHeight)
             return false;
         if (outlineRgba.W > 0f)
             DrawTextCenteredOutlined(text, screen, size, rgba, outlineRgba);

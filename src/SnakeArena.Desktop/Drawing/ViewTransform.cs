@@ -28,6 +28,10 @@ public readonly struct ViewTransform
     // so culling takes the engine's positions as they are.
     private readonly Vector4 left, right, bottom, top, near, far;
 
+    // Clip space back to left-handed world space, for the corners of the view's volume.
+    private readonly Matrix4x4 clipToWorld;
+    private readonly bool hasCorners;
+
     private ViewTransform(in Matrix4x4 viewProjection, in Matrix4x4 cameraRightHanded, int width, int height,
         bool orthographic, float orthographicSize, float tanHalfFov, float nearClip)
     {
@@ -55,6 +59,7 @@ public readonly struct ViewTransform
         top = NormalizePlane(c4 - c2);
         near = NormalizePlane(c4 + c3);
         far = NormalizePlane(c4 - c3);
+        hasCorners = Matrix4x4.Invert(m, out clipToWorld);
     }
 
     public static ViewTransform Create(in CameraView view, int screenWidth, int screenHeight)
@@ -109,6 +114,63 @@ public readonly struct ViewTransform
         return Vector4.Dot(left, p) >= -radius && Vector4.Dot(right, p) >= -radius
             && Vector4.Dot(bottom, p) >= -radius && Vector4.Dot(top, p) >= -radius
             && Vector4.Dot(near, p) >= -radius && Vector4.Dot(far, p) >= -radius;
+    }
+
+    /// <summary>
+    /// The box on the ground (x and z, left-handed) that holds every point of the view's volume
+    /// lying between heights <paramref name="lowest"/> and <paramref name="highest"/>. False when
+    /// no such point exists.
+    /// </summary>
+    public bool FootprintBetween(float lowest, float highest, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        if (!hasCorners)
+        {
+            // No corners to bound it by: the whole ground.
+            min = new Vector2(float.NegativeInfinity);
+            max = new Vector2(float.PositiveInfinity);
+            return true;
+        }
+        Span<Vector3> corner = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var clip = Vector4.Transform(new Vector4((i & 1) != 0 ? 1f : -1f, (i & 2) != 0 ? 1f : -1f, (i & 4) != 0 ? 1f : -1f, 1f), clipToWorld);
+            corner[i] = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        }
+        // The volume cut by the two heights has its corners on the volume's edges: clip each of
+        // the twelve edges (corners one bit apart) to the heights and bound what is left.
+        bool any = false;
+        for (int a = 0; a < 8; a++)
+        {
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((a & bit) != 0) continue;
+                Vector3 p = corner[a], q = corner[a | bit];
+                float t0 = 0f, t1 = 1f, dy = q.Y - p.Y;
+                if (MathF.Abs(dy) < 1e-9f)
+                {
+                    if (p.Y < lowest || p.Y > highest) continue;
+                }
+                else
+                {
+                    float ta = (lowest - p.Y) / dy, tb = (highest - p.Y) / dy;
+                    t0 = MathF.Max(0f, MathF.Min(ta, tb));
+                    t1 = MathF.Min(1f, MathF.Max(ta, tb));
+                    if (!(t0 <= t1)) continue;
+                }
+                Vector3 u = p + (q - p) * t0, v = p + (q - p) * t1;
+                min = Vector2.Min(min, Vector2.Min(new Vector2(u.X, u.Z), new Vector2(v.X, v.Z)));
+                max = Vector2.Max(max, Vector2.Max(new Vector2(u.X, u.Z), new Vector2(v.X, v.Z)));
+                any = true;
+            }
+        }
+        if (any && !(float.IsFinite(min.X) && float.IsFinite(min.Y) && float.IsFinite(max.X) && float.IsFinite(max.Y)))
+        {
+            min = new Vector2(float.NegativeInfinity);
+            max = new Vector2(float.PositiveInfinity);
+        }
+        return any;
     }
 
     /// <summary>

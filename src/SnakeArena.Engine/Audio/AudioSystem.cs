@@ -78,7 +78,7 @@ public sealed class AudioSystem : IDisposable
 
     internal void Register(AudioSource source)
     {
-        if (!sources.Contains(source)) sources.Add(source);
+        if (!sources.Contains(source)) LongLivedArray.Add(sources, source); // the list outlives scenes: see LongLivedArray
     }
 
     internal void Unregister(AudioSource source) => sources.Remove(source);

@@ -113,6 +113,14 @@ public abstract class Component
     /// <summary>Starts a task; its first step runs before this call returns.</summary>
     public TaskHandle StartTask(IEnumerator routine) => Host.Tasks.Start(this, routine, null);
 
+    /// <summary>
+    /// Starts a task as <see cref="StartTask(IEnumerator)"/> does, in <paramref name="reuse"/> if
+    /// that handle has ended, so that work started again and again allocates no handle; otherwise
+    /// in a new one. Returns the handle used. For a caller that is the handle's only holder:
+    /// anyone else who kept it sees the new task in it.
+    /// </summary>
+    public TaskHandle StartTask(IEnumerator routine, TaskHandle? reuse) => Host.Tasks.Start(this, routine, null, reuse);
+
     /// <summary>Starts the task returned by the named operation of this component (no arguments).</summary>
     public TaskHandle? StartTask(string operationName)
     {

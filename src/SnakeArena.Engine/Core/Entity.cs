@@ -37,9 +37,15 @@ public sealed class Entity
     // world about the colliders it carries along, and walks down only where there are some.
     internal int collidersHere, collidersBelow;
     internal bool physicsQueued;
+    // The enabled colliders on this entity, linked through Collider.nextOnEntity in the order they were enabled:
+    // the physics step reaches them without looking through the components.
+    internal Collider? firstCollider;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
+
+    // This entity's places in the world's name and tag indexes (see World).
+    internal int nameSlot = -1, tagSlot = -1;
 
     private bool activeSelf = true;
     private bool activeInHierarchy;
@@ -369,6 +375,19 @@ public sealed class Entity
         }
     }
 
+    /// <summary><see cref="PlacementVersion"/> and <see cref="HierarchyVersion"/> from one walk up.</summary>
+    internal void GetVersions(out long placement, out long hierarchy)
+    {
+        long p = placementStamp, h = hierarchyStamp;
+        for (var e = parent; e != null; e = e.parent)
+        {
+            if (e.placementStamp > p) p = e.placementStamp;
+            if (e.hierarchyStamp > h) h = e.hierarchyStamp;
+        }
+        placement = p;
+        hierarchy = h;
+    }
+
     /// <summary>Increases whenever this entity or an ancestor was given a new parent.</summary>
     internal long HierarchyVersion
     {
@@ -442,8 +461,36 @@ public sealed class Entity
             if (c.collidersBelow > 0) c.TellPhysics();
     }
 
-    /// <summary>A collider of this entity was registered with the physics world (+1) or left it (−1).</summary>
-    internal void CountCollider(int change)
+    /// <summary>A collider of this entity was registered with the physics world.</summary>
+    internal void AddCollider(Collider c)
+    {
+        c.nextOnEntity = null;
+        if (firstCollider == null) firstCollider = c;
+        else
+        {
+            var last = firstCollider;
+            while (last.nextOnEntity != null) last = last.nextOnEntity;
+            last.nextOnEntity = c;
+        }
+        CountCollider(+1);
+    }
+
+    /// <summary>A collider of this entity left the physics world.</summary>
+    internal void RemoveCollider(Collider c)
+    {
+        if (firstCollider == c) firstCollider = c.nextOnEntity;
+        else
+        {
+            var before = firstCollider;
+            while (before != null && before.nextOnEntity != c) before = before.nextOnEntity;
+            if (before == null) return;
+            before.nextOnEntity = c.nextOnEntity;
+        }
+        c.nextOnEntity = null;
+        CountCollider(-1);
+    }
+
+    private void CountCollider(int change)
     {
         collidersHere += change;
         for (var e = this; e != null; e = e.parent) e.collidersBelow += change;

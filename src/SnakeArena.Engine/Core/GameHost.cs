@@ -16,6 +16,7 @@ public sealed class GameHost : IDisposable
 
     private readonly List<Entity> destroyQueue = new();
     private readonly List<Component> componentDestroyQueue = new();
+    private readonly List<(Entity Entity, Action<Entity> BeforeGoing)> keepers = new();
     private readonly Dictionary<Type, object> services = new();
     private readonly List<Action<GameHost>> startHooks = new();
     private bool started;
@@ -152,9 +153,21 @@ public sealed class GameHost : IDisposable
 
     private void EndOfFrame()
     {
+        DestroyQueued();
+        Scenes.ApplyPendingLoad();
+        Lifecycle.Compact();
+        World.CompactIfNeeded();
+    }
+
+    // Its own frame, not inlined: the lists of what was destroyed must not be held on the stack
+    // through a scene load that follows, whose collection would find the old scene alive through them.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void DestroyQueued()
+    {
         // Destroying may queue more destructions (a component destroying others in OnDestroy).
         for (int guard = 0; guard < 16 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); guard++)
         {
+            RunKeepers();
             var components = componentDestroyQueue.ToArray();
             componentDestroyQueue.Clear();
             foreach (var c in components) Lifecycle.DestroyComponent(c, entityGoing: false);
@@ -162,9 +175,6 @@ public sealed class GameHost : IDisposable
             destroyQueue.Clear();
             foreach (var e in entities) DestroyNow(e);
         }
-        Scenes.ApplyPendingLoad();
-        Lifecycle.Compact();
-        World.CompactIfNeeded();
     }
 
     // ---- Creation and destruction -----------------------------------------------------
@@ -195,20 +205,78 @@ public sealed class GameHost : IDisposable
     {
         if (entity.IsDestroyed || entity.IsBeingDestroyed) return;
         MarkBeingDestroyed(entity);
-        destroyQueue.Add(entity);
+        LongLivedArray.Add(destroyQueue, entity); // the queues outlive scenes: see LongLivedArray
+    }
+
+    /// <summary>
+    /// Destroys the entity and its descendants at the end of the tick, as
+    /// <see cref="Destroy(Entity)"/> does, and hands the entity to <paramref name="beforeGoing"/>
+    /// just before they go, still whole: it may take parts out of the destruction with
+    /// <see cref="Spare"/> (a pool keeping the parts of a whole that goes, for instance). Nothing
+    /// of this tick sees a difference. An entity already being destroyed is left as it is.
+    /// </summary>
+    public void Destroy(Entity entity, Action<Entity> beforeGoing)
+    {
+        ArgumentNullException.ThrowIfNull(beforeGoing);
+        if (entity.IsDestroyed || entity.IsBeingDestroyed) return;
+        Destroy(entity);
+        LongLivedArray.Add(keepers, (entity, beforeGoing));
+    }
+
+    /// <summary>
+    /// Takes <paramref name="entity"/>, which goes only because an ancestor of it is being
+    /// destroyed, out of that destruction with its descendants (except those destroyed in their
+    /// own right): it is no longer marked and stands at the top of its scene, where it was in the
+    /// world. False, and nothing done, for any other entity.
+    /// </summary>
+    public bool Spare(Entity entity)
+    {
+        if (!entity.IsBeingDestroyed || entity.IsDestroyed || entity.Parent == null || destroyQueue.Contains(entity)) return false;
+        Unmark(entity);
+        entity.SetParent(null, keepWorldPlacement: true);
+        return true;
+    }
+
+    private void Unmark(Entity e)
+    {
+        e.IsBeingDestroyed = false;
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!destroyQueue.Contains(children[i])) Unmark(children[i]);
+    }
+
+    private void RunKeepers()
+    {
+        // A call-back may destroy more with call-backs of its own: they run in this same pass.
+        for (int i = 0; i < keepers.Count; i++)
+        {
+            var (entity, beforeGoing) = keepers[i];
+            if (entity.IsDestroyed) continue;
+            try
+            {
+                beforeGoing(entity);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Keeping parts of '{entity.Name}' before it is destroyed failed: {ex}");
+            }
+        }
+        keepers.Clear();
     }
 
     public void Destroy(Component component)
     {
         if (component.IsDestroyed || component.destroyQueued) return;
         component.destroyQueued = true;
-        componentDestroyQueue.Add(component);
+        LongLivedArray.Add(componentDestroyQueue, component);
     }
 
     private static void MarkBeingDestroyed(Entity e)
     {
         e.IsBeingDestroyed = true;
-        foreach (var c in e.Children) MarkBeingDestroyed(c);
+        // By index: an enumerator of the read-only list would be allocated at every entity.
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) MarkBeingDestroyed(children[i]);
     }
 
     private void DestroyNow(Entity root)
@@ -234,7 +302,8 @@ public sealed class GameHost : IDisposable
     private static void Collect(Entity e, List<Entity> into)
     {
         into.Add(e);
-        foreach (var c in e.Children) Collect(c, into);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
     }
 
     /// <summary>Keeps the entity's root across scene loads.</summary>
@@ -253,6 +322,8 @@ public sealed class GameHost : IDisposable
         scene.roots.Clear();
         scene.IsLoaded = false;
         World.CompactIfNeeded();
+        Physics.ForgetDestroyed();
+        Tasks.ForgetEnded();
     }
 
     // ---- Look-ups -----------------------------------------------------------------------

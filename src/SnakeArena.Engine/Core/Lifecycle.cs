@@ -47,7 +47,7 @@ internal sealed class Lifecycle
     public void ComponentAdded(Component c)
     {
         c.order = nextOrder++;
-        if (InConstruction) { constructed.Add(c); return; }
+        if (InConstruction) { LongLivedArray.Add(constructed, c); return; }
         if (c.entity!.ActiveInHierarchy) Wake(c);
     }
 
@@ -64,7 +64,7 @@ internal sealed class Lifecycle
         var (update, late) = OverridesOf(c.GetType());
         if (update) updates.Add(c);
         if (late) lateUpdates.Add(c);
-        if (!c.started && !c.startQueued) { c.startQueued = true; startQueue.Add(c); }
+        if (!c.started && !c.startQueued) { c.startQueued = true; LongLivedArray.Add(startQueue, c); }
         Call(c, static x => x.OnEnable(), "OnEnable");
     }
 
@@ -197,7 +197,8 @@ internal sealed class Lifecycle
 
         public void Add(Component c)
         {
-            if (members.Add(c)) pending.Add(c);
+            // The lists outlive scenes: they grow through LongLivedArray.
+            if (LongLivedArray.Add(members, c)) LongLivedArray.Add(pending, c);
         }
 
         public void ForEach(Action<Component> call, string what)
@@ -216,6 +217,7 @@ internal sealed class Lifecycle
         {
             if (pending.Count == 0) return;
             bool sorted = items.Count == 0 || pending[0].order > items[^1].order;
+            LongLivedArray.EnsureRoom(items, items.Count + pending.Count);
             items.AddRange(pending);
             pending.Clear();
             if (!sorted || !IsSorted()) items.Sort(static (a, b) => a.order.CompareTo(b.order));

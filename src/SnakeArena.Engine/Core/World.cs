@@ -7,8 +7,8 @@ namespace SnakeArena.Engine;
 public sealed class World
 {
     private readonly List<Entity> entities = new();
-    private readonly Dictionary<string, List<Entity>> byName = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<Entity>> byTag = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EntityIndex> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EntityIndex> byTag = new(StringComparer.Ordinal);
     private int removedSinceCompact;
 
     /// <summary>Stamps entities' placement changes; see <see cref="Entity.PlacementVersion"/>.</summary>
@@ -42,9 +42,9 @@ public sealed class World
 
     internal void Register(Entity e)
     {
-        entities.Add(e);
-        Add(byName, e.Name, e);
-        Add(byTag, e.Tag, e);
+        LongLivedArray.Add(entities, e); // the list outlives scenes: see LongLivedArray
+        Add(byName, e.Name, e, EntityIndex.NameSlot);
+        Add(byTag, e.Tag, e, EntityIndex.TagSlot);
     }
 
     internal void Unregister(Entity e)
@@ -65,13 +65,13 @@ public sealed class World
     internal void Rename(Entity e, string oldName, string newName)
     {
         Remove(byName, oldName, e);
-        Add(byName, newName, e);
+        Add(byName, newName, e, EntityIndex.NameSlot);
     }
 
     internal void Retag(Entity e, string oldTag, string newTag)
     {
         Remove(byTag, oldTag, e);
-        Add(byTag, newTag, e);
+        Add(byTag, newTag, e, EntityIndex.TagSlot);
     }
 
     internal void AddRoot(Entity e) => e.Scene.roots.Add(e);
@@ -81,25 +81,20 @@ public sealed class World
     /// <summary>The first active entity with the name, in creation order; entities being destroyed still count.</summary>
     public Entity? Find(string name)
     {
-        if (!byName.TryGetValue(name, out var list)) return null;
-        foreach (var e in list) if (e.ActiveInHierarchy) return e;
-        return null;
+        return byName.TryGetValue(name, out var list) ? list.FirstActive() : null;
     }
 
     /// <summary>The first active entity with the tag.</summary>
     public Entity? FindWithTag(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) return null;
-        foreach (var e in list) if (e.ActiveInHierarchy) return e;
-        return null;
+        return byTag.TryGetValue(tag, out var list) ? list.FirstActive() : null;
     }
 
     /// <summary>Every active entity with the tag, in creation order.</summary>
     public List<Entity> FindAllWithTag(string tag)
     {
         var result = new List<Entity>();
-        if (byTag.TryGetValue(tag, out var list))
-            foreach (var e in list) if (e.ActiveInHierarchy) result.Add(e);
+        if (byTag.TryGetValue(tag, out var list)) list.AddActive(result);
         return result;
     }
 
@@ -107,13 +102,15 @@ public sealed class World
     public void FindAllWithTag(string tag, List<Entity> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        if (byTag.TryGetValue(tag, out var list))
-            foreach (var e in list) if (e.ActiveInHierarchy) into.Add(e);
+        if (byTag.TryGetValue(tag, out var list)) list.AddActive(into);
     }
 
     /// <summary>Every entity with the name, active or not.</summary>
     public IReadOnlyList<Entity> FindAllNamed(string name) =>
         byName.TryGetValue(name, out var list) ? list.ToArray() : Array.Empty<Entity>();
+
+    /// <summary>Entities in the name index under <paramref name="name"/>: the index's own count, for tests of its book-keeping.</summary>
+    internal int NamedCount(string name) => byName.TryGetValue(name, out var list) ? list.Count : 0;
 
     /// <summary>The first component of the kind on an active entity of the loaded scenes, in creation order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
@@ -138,14 +135,100 @@ public sealed class World
         return result;
     }
 
-    private static void Add(Dictionary<string, List<Entity>> index, string key, Entity e)
+    private static void Add(Dictionary<string, EntityIndex> index, string key, Entity e, int which)
     {
-        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<Entity>(1);
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new EntityIndex(which);
         list.Add(e);
     }
 
-    private static void Remove(Dictionary<string, List<Entity>> index, string key, Entity e)
+    private static void Remove(Dictionary<string, EntityIndex> index, string key, Entity e)
     {
         if (index.TryGetValue(key, out var list)) list.Remove(e);
+    }
+
+    /// <summary>
+    /// The entities under one name or one tag, in the order they joined it. Each entity knows its
+    /// place here, so leaving costs no search: the place is emptied, and the gaps are closed up
+    /// (in order) once they outnumber the entities, so walking the list stays proportional to
+    /// what it holds.
+    /// </summary>
+    private sealed class EntityIndex
+    {
+        public const int NameSlot = 0, TagSlot = 1;
+        private const int MinGapsToCompact = 16;
+
+        private readonly int which;
+        private Entity?[] items = new Entity?[2];
+        private int end;   // used places, gaps included
+        private int count; // entities held
+
+        public EntityIndex(int which) => this.which = which;
+
+        public int Count => count;
+
+        private ref int SlotOf(Entity e) => ref which == NameSlot ? ref e.nameSlot : ref e.tagSlot;
+
+        public void Add(Entity e)
+        {
+            if (end == items.Length)
+            {
+                if (end - count >= MinGapsToCompact && end - count >= count) Compact();
+                else LongLivedArray.Grow(ref items, end * 2); // the index outlives scenes
+            }
+            SlotOf(e) = end;
+            items[end++] = e;
+            count++;
+        }
+
+        public void Remove(Entity e)
+        {
+            ref int slot = ref SlotOf(e);
+            int i = slot;
+            if ((uint)i >= (uint)end || items[i] != e) return;
+            items[i] = null;
+            slot = -1;
+            count--;
+            // Gaps at the end are given back at once: a rename or new tag right after creation leaves none.
+            while (end > 0 && items[end - 1] == null) end--;
+            if (end - count >= MinGapsToCompact && end - count >= count) Compact();
+        }
+
+        private void Compact()
+        {
+            int j = 0;
+            for (int i = 0; i < end; i++)
+            {
+                var e = items[i];
+                if (e == null) continue;
+                items[j] = e;
+                SlotOf(e) = j;
+                j++;
+            }
+            Array.Clear(items, j, end - j);
+            end = j;
+        }
+
+        public Entity? FirstActive()
+        {
+            for (int i = 0; i < end; i++)
+                if (items[i] is { ActiveInHierarchy: true } e) return e;
+            return null;
+        }
+
+        public void AddActive(List<Entity> into)
+        {
+            for (int i = 0; i < end; i++)
+                if (items[i] is { ActiveInHierarchy: true } e) into.Add(e);
+        }
+
+        public Entity[] ToArray()
+        {
+            if (count == 0) return Array.Empty<Entity>();
+            var array = new Entity[count];
+            int j = 0;
+            for (int i = 0; i < end; i++)
+                if (items[i] is { } e) array[j++] = e;
+            return array;
+        }
     }
 }

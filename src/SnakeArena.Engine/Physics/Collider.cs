@@ -26,16 +26,24 @@ public abstract class Collider : Component
 
     // Book-keeping of the physics world that holds this collider while it is enabled.
     internal PhysicsWorld? world;
+    // The next enabled collider of the same entity (see Entity.firstCollider).
+    internal Collider? nextOnEntity;
     internal int activeIndex = -1;
+    // The placement version the shape was last listed in the grid for; false when it must be listed again whatever the version says.
+    internal long listedVersion;
+    internal bool listed;
+    // The entity's hierarchy version when the body was last looked up; false until the body is known again.
+    internal long bodyHierarchy;
+    internal bool bodyKnown;
     internal int moverIndex = -1;
     internal long contactId;
     internal bool inGrid;
     internal bool inLarge;
     internal int cellX0, cellZ0, cellX1, cellZ1;
-    // The grid's cells above, x-major, so that searching around this collider needs no look-ups,
-    // and this collider's place in each of them, so that leaving one needs no search.
-    internal SpatialGrid.Cell?[]? cells;
-    internal int[]? cellSlots;
+    // The grid's cells above, in no particular order, so that searching around this collider needs
+    // no look-ups, each with this collider's place in it, so that leaving one needs no search.
+    internal SpatialGrid.CellLink[]? links;
+    internal int linkCount;
     internal long stamp;
     internal Rigidbody? body;
     internal bool warnedBadPlacement;

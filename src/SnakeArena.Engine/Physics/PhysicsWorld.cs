@@ -23,12 +23,15 @@ namespace SnakeArena.Engine;
 /// </remarks>
 public sealed class PhysicsWorld
 {
-    public const float DefaultCellSize = 4f;
+    public const float DefaultCellSize = 6f;
 
     private readonly SpatialGrid grid;
 
+    // How many moved entities ahead the step starts loading (measured on the crowded arena: 4-16 do alike).
+    private const int PrefetchDistance = 8;
+
     // Enabled colliders on active entities; each knows its index here for quick removal.
-    private ColliderSlot[] slots = new ColliderSlot[256];
+    private Collider[] active = new Collider[256];
     private int count;
 
     // Colliders under a body, kept up to date as slots are looked at; each knows its index here.
@@ -53,7 +56,8 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Side of a grid cell in world units. Best near the size of the larger moving shapes;
-    /// the default suits heads of 1-2 units among items of 0.5-1.
+    /// the default suits heads of 1-4 units among items of 0.5-1 and segments that move every tick
+    /// (larger cells are left less often: in a crowded arena a third fewer moves change cells than with 4).
     /// </summary>
     public float CellSize
     {
@@ -64,7 +68,7 @@ public sealed class PhysicsWorld
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The physics cell size must be a finite number above zero.");
             if (value == grid.CellSize) return;
             grid.SetCellSize(value);
-            for (int i = 0; i < count; i++) slots[i].Valid = false;
+            for (int i = 0; i < count; i++) active[i].listed = false;
             lookAtAll = true;
         }
     }
@@ -91,12 +95,14 @@ public sealed class PhysicsWorld
     internal void Add(Collider c)
     {
         if (c.activeIndex >= 0) return;
-        if (count == slots.Length) Array.Resize(ref slots, count * 2);
+        if (count == active.Length) LongLivedArray.Grow(ref active, count * 2); // the lists here outlive scenes: see LongLivedArray
         c.world = this;
         c.activeIndex = count;
         c.contactId = ++nextContactId;
-        slots[count++] = new ColliderSlot { Collider = c, Entity = c.Entity, Valid = false, BodyKnown = false };
-        c.Entity.CountCollider(+1);
+        c.listed = false;
+        c.bodyKnown = false;
+        active[count++] = c;
+        c.Entity.AddCollider(c);
         EntityMoved(c.Entity);
     }
 
@@ -106,19 +112,19 @@ public sealed class PhysicsWorld
         if (i < 0) return;
         grid.Remove(c);
         int last = --count;
-        slots[i] = slots[last];
-        slots[i].Collider.activeIndex = i;
-        slots[last] = default;
+        active[i] = active[last];
+        active[i].activeIndex = i;
+        active[last] = null!;
         c.activeIndex = -1;
         SetMover(c, false);
-        c.entity!.CountCollider(-1);
+        c.entity!.RemoveCollider(c);
     }
 
     /// <summary>The collider's shape changed in place: it is re-measured at the next look.</summary>
     internal void Invalidate(Collider c)
     {
         if (c.activeIndex < 0) return;
-        slots[c.activeIndex].Valid = false;
+        c.listed = false;
         EntityMoved(c.Entity);
     }
 
@@ -127,8 +133,11 @@ public sealed class PhysicsWorld
     {
         if (e.physicsQueued) return;
         e.physicsQueued = true;
-        moved.Add(e);
+        LongLivedArray.Add(moved, e);
     }
+
+    /// <summary>Lets go of the destroyed entities among those waiting for the next step (it would pass over them): a scene change must leave nothing of the old scene held.</summary>
+    internal void ForgetDestroyed() => moved.RemoveAll(static e => e.IsDestroyed);
 
     /// <summary>
     /// A rigidbody on <paramref name="entity"/> was enabled or disabled: the colliders on it and
@@ -137,11 +146,9 @@ public sealed class PhysicsWorld
     internal void BodiesChanged(Entity entity)
     {
         if (entity.collidersBelow <= 0) return;
-        if (entity.collidersHere > 0)
+        if (entity.firstCollider != null)
         {
-            var list = entity.components;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is Collider { activeIndex: >= 0 } c) slots[c.activeIndex].BodyKnown = false;
+            for (var c = entity.firstCollider; c != null; c = c.nextOnEntity) c.bodyKnown = false;
             EntityMoved(entity);
         }
         var children = entity.Children;
@@ -193,54 +200,58 @@ public sealed class PhysicsWorld
         if (lookAtAll)
         {
             lookAtAll = false;
-            var all = slots;
-            for (int i = 0; i < count; i++) LookAt(ref all[i]);
+            var all = active;
+            for (int i = 0; i < count; i++)
+            {
+                var c = all[i];
+                var e = c.entity!;
+                e.GetVersions(out long placement, out long hierarchy);
+                LookAt(c, e, placement, hierarchy);
+            }
             foreach (var e in moved) e.physicsQueued = false;
             moved.Clear();
             return;
         }
         for (int m = 0; m < moved.Count; m++)
         {
+            // The entities come from all over the heap: their loads are started ahead, the entity's
+            // first, its collider's when the entity has arrived.
+            if (m + PrefetchDistance < moved.Count) CacheHint.Prefetch(moved[m + PrefetchDistance], CacheHint.ObjectHead);
+            if (m + PrefetchDistance / 2 < moved.Count) CacheHint.Prefetch(moved[m + PrefetchDistance / 2].firstCollider, CacheHint.ObjectHead);
             var e = moved[m];
             e.physicsQueued = false;
-            var list = e.components;
-            for (int k = 0; k < list.Count; k++)
-                if (list[k] is Collider { activeIndex: >= 0 } c) LookAt(ref slots[c.activeIndex]);
+            var c = e.firstCollider;
+            if (c == null) continue;
+            // One walk up for both versions, for every collider the entity carries.
+            e.GetVersions(out long placement, out long hierarchy);
+            for (; c != null; c = c.nextOnEntity) LookAt(c, e, placement, hierarchy);
         }
         moved.Clear();
     }
 
-    private void LookAt(ref ColliderSlot slot)
+    private void LookAt(Collider c, Entity e, long placement, long hierarchy)
     {
-        long version = slot.Entity.PlacementVersion;
-        if (version != slot.Version || !slot.Valid)
+        if (placement != c.listedVersion || !c.listed)
         {
-            var c = slot.Collider;
-            c.UpdateShape(slot.Entity, version);
-            slot.Version = version;
-            slot.Valid = true;
+            c.UpdateShape(e, placement);
+            c.listedVersion = placement;
+            c.listed = true;
             if (grid.Place(c)) RelistCount++;
             if (!c.inGrid) WarnBadPlacement(c);
             else if (c.warnedBadPlacement) c.warnedBadPlacement = false;
             // A new parent (here or above) may bring or take away a body; a plain move cannot.
-            long hierarchy = slot.Entity.HierarchyVersion;
-            if (hierarchy != slot.Hierarchy)
+            if (hierarchy != c.bodyHierarchy)
             {
-                slot.Hierarchy = hierarchy;
-                slot.BodyKnown = false;
+                c.bodyHierarchy = hierarchy;
+                c.bodyKnown = false;
             }
         }
-        if (!slot.BodyKnown)
+        if (!c.bodyKnown)
         {
-            slot.Collider.body = FindBody(slot.Entity);
-            slot.BodyKnown = true;
+            c.body = FindBody(e);
+            c.bodyKnown = true;
         }
-        bool mover = slot.Collider.body != null && slot.Collider.inGrid;
-        if (mover != slot.Mover)
-        {
-            slot.Mover = mover;
-            SetMover(slot.Collider, mover);
-        }
+        SetMover(c, c.body != null && c.inGrid);
     }
 
     private void SetMover(Collider c, bool mover)
@@ -249,7 +260,7 @@ public sealed class PhysicsWorld
         if (mover)
         {
             c.moverIndex = movers.Count;
-            movers.Add(c);
+            LongLivedArray.Add(movers, c);
             return;
         }
         int i = c.moverIndex, last = movers.Count - 1;
@@ -288,7 +299,7 @@ public sealed class PhysicsWorld
                 if (!ShapeOverlap.Test(mover, other)) continue;
                 var key = ContactKey.Of(mover.contactId, other.contactId);
                 current.Add(key);
-                if (!previous.Contains(key)) begun.Add(new Contact(mover, other, mover.contactId, other.contactId));
+                if (!previous.Contains(key)) LongLivedArray.Add(begun, new Contact(mover, other, mover.contactId, other.contactId));
             }
         }
         CandidatesVisitedLastStep = grid.Visited;
@@ -314,6 +325,9 @@ public sealed class PhysicsWorld
         // Copied: a call may add or destroy components of the entity.
         receivers.Clear();
         var list = e.components;
+        // Grown while empty: the list outlives scenes, and an array it gave up full would keep
+        // these components (and their scene) alive through every young collection.
+        if (receivers.Capacity < list.Count) receivers.Capacity = Math.Max(list.Count, receivers.Capacity * 2);
         for (int i = 0; i < list.Count; i++) receivers.Add(list[i]);
         for (int i = 0; i < receivers.Count; i++)
         {

@@ -9,31 +9,41 @@ namespace SnakeArena.Engine;
 /// <para>Height is left out because the arena is flat: splitting by y would only make every
 /// shape that straddles y = 0 sit in two cells. Shapes spanning very many cells (long
 /// walls, a floor) go to a short list that every search looks at instead.</para>
-/// <para>A collider knows its place in each of its cells and each cell entry knows which of
-/// the collider's cells it is, so taking a collider out of a cell is a swap with the cell's
-/// last entry, and a collider that moves into new cells leaves the cells it keeps alone.</para>
+/// <para>Cells are kept in square chunks of <see cref="ChunkSide"/> × <see cref="ChunkSide"/>, found
+/// through a small table of chunks: a look-up is an array index in a chunk that is nearly always
+/// the one looked at last, and the table stays small enough to stay in the cache.</para>
+/// <para>A collider knows its cells (with their coordinates) and its place in each, and each cell
+/// entry knows which of the collider's links it is, so taking a collider out of a cell is a swap
+/// with the cell's last entry, and a collider that moves into new cells leaves the cells it keeps
+/// untouched: a new cell takes the link of a cell left.</para>
 /// </remarks>
 internal sealed class SpatialGrid
 {
     internal const int LargeCellLimit = 128;
+    internal const int ChunkShift = 4;
+    internal const int ChunkSide = 1 << ChunkShift;
+    private const int ChunkMask = ChunkSide - 1;
 
     // Keeps cell indexes far from the int range so that index arithmetic cannot overflow.
     private const float CoordinateLimit = 1 << 28;
 
-    private readonly Dictionary<long, Cell> cells = new(CellKeyComparer.Instance);
+    private readonly Dictionary<long, Chunk> chunks = new(CellKeyComparer.Instance);
+    private readonly Stack<Chunk> spareChunks = new();
     private readonly Stack<Cell> spare = new();
+    private readonly EntryArrays entryArrays = new();
     private readonly List<Collider> large = new();
     private float inverseCellSize;
+    private int occupiedCells;
 
-    // Scratch for a collider's new cells while its old ones are still listed.
-    private Cell?[] newCells = new Cell?[16];
-    private int[] newSlots = new int[16];
+    // The chunk looked up last: neighbouring look-ups nearly always land in it.
+    private long lastChunkKey;
+    private Chunk? lastChunk;
 
     public SpatialGrid(float cellSize) => SetCellSize(cellSize);
 
     public float CellSize { get; private set; }
 
-    public int OccupiedCellCount => cells.Count;
+    public int OccupiedCellCount => occupiedCells;
 
     /// <summary>Colliders looked at by searches since the counter was last cleared.</summary>
     public int Visited { get; set; }
@@ -41,18 +51,30 @@ internal sealed class SpatialGrid
     /// <summary>Forgets every placement; the caller places the colliders again.</summary>
     public void SetCellSize(float cellSize)
     {
-        foreach (var cell in cells.Values)
+        foreach (var chunk in chunks.Values)
         {
-            for (int i = 0; i < cell.Count; i++)
+            var cellsOfChunk = chunk.Cells;
+            for (int i = 0; i < cellsOfChunk.Length; i++)
             {
-                var c = cell.Entries[i].Collider;
-                c.inGrid = false;
-                if (c.cells != null) Array.Clear(c.cells);
+                if (cellsOfChunk[i] is not { } cell) continue;
+                for (int k = 0; k < cell.Count; k++)
+                {
+                    var c = cell.Entries[k].Collider;
+                    c.inGrid = false;
+                    if (c.links != null) Array.Clear(c.links, 0, c.linkCount);
+                    c.linkCount = 0;
+                }
+                cell.Clear();
+                entryArrays.Shrink(cell);
+                spare.Push(cell);
+                cellsOfChunk[i] = null;
             }
-            cell.Clear();
-            spare.Push(cell);
+            chunk.Occupied = 0;
+            spareChunks.Push(chunk);
         }
-        cells.Clear();
+        chunks.Clear();
+        lastChunk = null;
+        occupiedCells = 0;
         foreach (var c in large) { c.inGrid = false; c.inLarge = false; }
         large.Clear();
         CellSize = cellSize;
@@ -78,7 +100,7 @@ internal sealed class SpatialGrid
             SetRange(c, x0, z0, x1, z1);
             c.inGrid = true;
             c.inLarge = true;
-            large.Add(c);
+            LongLivedArray.Add(large, c);
             return true;
         }
         if (!c.inGrid || c.inLarge)
@@ -86,57 +108,74 @@ internal sealed class SpatialGrid
             Remove(c);
             SetRange(c, x0, z0, x1, z1);
             c.inGrid = true;
-            int n = (int)span;
-            EnsureCapacity(c, n);
-            int k = 0;
+            EnsureCapacity(c, (int)span);
             for (int x = x0; x <= x1; x++)
-                for (int z = z0; z <= z1; z++, k++) Add(c, k, CellAt(x, z));
+                for (int z = z0; z <= z1; z++) Join(c, c.linkCount++, x, z);
             return true;
         }
         Move(c, x0, z0, x1, z1, (int)span);
         return true;
     }
 
-    /// <summary>From the listed cells to the new range: cells left are let go, cells kept are renumbered, new ones joined.</summary>
+    /// <summary>From the listed cells to the new range: cells left are let go, cells kept are not touched, new ones take the links of those left.</summary>
     private void Move(Collider c, int x0, int z0, int x1, int z1, int n)
     {
-        if (newCells.Length < n)
+        int ox0 = c.cellX0, oz0 = c.cellZ0, ox1 = c.cellX1, oz1 = c.cellZ1;
+        var links = c.links!;
+        int count = c.linkCount;
+        // Links of cells outside the new range are let go and marked free (no cell).
+        int free = 0;
+        for (int k = 0; k < count; k++)
         {
-            newCells = new Cell?[Math.Max(n, newCells.Length * 2)];
-            newSlots = new int[newCells.Length];
+            ref var link = ref links[k];
+            if (link.X >= x0 && link.X <= x1 && link.Z >= z0 && link.Z <= z1) continue;
+            Take(link.Cell!, link.Slot, link.X, link.Z);
+            link.Cell = null;
+            free++;
         }
-        // Cells outside the new range go; cells inside it keep their entry, moved to its new place.
-        int oldN = (c.cellX1 - c.cellX0 + 1) * (c.cellZ1 - c.cellZ0 + 1);
-        int oldWidthZ = c.cellZ1 - c.cellZ0 + 1, widthZ = z1 - z0 + 1;
-        for (int k = 0; k < oldN; k++)
+        if (n > count)
         {
-            int x = c.cellX0 + k / oldWidthZ, z = c.cellZ0 + k % oldWidthZ;
-            var cell = c.cells![k]!;
-            int slot = c.cellSlots![k];
-            if (x >= x0 && x <= x1 && z >= z0 && z <= z1)
-            {
-                int nk = (x - x0) * widthZ + (z - z0);
-                newCells[nk] = cell;
-                newSlots[nk] = slot;
-                cell.Entries[slot].Index = nk;
-            }
-            else Take(cell, slot, x, z);
+            EnsureCapacity(c, n);
+            links = c.links!;
         }
-        EnsureCapacity(c, n);
-        Array.Clear(c.cells!, 0, c.cells!.Length);
         SetRange(c, x0, z0, x1, z1);
-        int j = 0;
+        // Cells of the new range that the old one did not hold take the free links first, then new ones.
+        int search = 0;
         for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++, j++)
+        {
+            bool oldColumn = x >= ox0 && x <= ox1;
+            for (int z = z0; z <= z1; z++)
             {
-                if (newCells[j] is { } kept)
+                if (oldColumn && z >= oz0 && z <= oz1) continue;
+                int k;
+                if (free > 0)
                 {
-                    c.cells[j] = kept;
-                    c.cellSlots![j] = newSlots[j];
-                    newCells[j] = null;
+                    while (links[search].Cell != null) search++;
+                    k = search++;
+                    free--;
                 }
-                else Add(c, j, CellAt(x, z));
+                else k = count++;
+                Join(c, k, x, z);
             }
+        }
+        // A shrunk range leaves free links: the links after them close up, and their cells are told.
+        if (free > 0)
+        {
+            int kept = 0;
+            for (int k = 0; k < count; k++)
+            {
+                if (links[k].Cell is not { } cell) continue;
+                if (k != kept)
+                {
+                    links[kept] = links[k];
+                    links[k] = default;
+                    cell.Entries[links[kept].Slot].Index = kept;
+                }
+                kept++;
+            }
+            count = kept;
+        }
+        c.linkCount = count;
     }
 
     public void Remove(Collider c)
@@ -149,15 +188,14 @@ internal sealed class SpatialGrid
             large.Remove(c);
             return;
         }
-        int widthZ = c.cellZ1 - c.cellZ0 + 1;
-        int n = (c.cellX1 - c.cellX0 + 1) * widthZ;
-        var own = c.cells!;
-        for (int k = 0; k < n; k++)
+        var links = c.links!;
+        for (int k = 0; k < c.linkCount; k++)
         {
-            var cell = own[k];
-            own[k] = null;
-            if (cell != null) Take(cell, c.cellSlots![k], c.cellX0 + k / widthZ, c.cellZ0 + k % widthZ);
+            ref var link = ref links[k];
+            Take(link.Cell!, link.Slot, link.X, link.Z);
+            link = default;
         }
+        c.linkCount = 0;
     }
 
     private static void SetRange(Collider c, int x0, int z0, int x1, int z1)
@@ -167,29 +205,56 @@ internal sealed class SpatialGrid
 
     private static void EnsureCapacity(Collider c, int n)
     {
-        if (c.cells != null && c.cells.Length >= n) return;
-        c.cells = new Cell?[n];
-        c.cellSlots = new int[n];
+        if (c.links != null && c.links.Length >= n) return;
+        var links = new CellLink[Math.Max(n, 4)];
+        if (c.links != null) Array.Copy(c.links, links, c.linkCount);
+        c.links = links;
     }
+
+    /// <summary>Lists the collider in cell (x, z) as its link <paramref name="k"/>.</summary>
+    private void Join(Collider c, int k, int x, int z)
+    {
+        var cell = CellAt(x, z);
+        ref var link = ref c.links![k];
+        link.Cell = cell;
+        link.X = x;
+        link.Z = z;
+        link.Slot = cell.Add(c, k, entryArrays);
+    }
+
+    private Chunk? ChunkAt(int x, int z, bool create)
+    {
+        long key = Key(x >> ChunkShift, z >> ChunkShift);
+        if (lastChunk != null && key == lastChunkKey) return lastChunk;
+        if (!chunks.TryGetValue(key, out var chunk))
+        {
+            if (!create) return null;
+            chunk = spareChunks.Count > 0 ? spareChunks.Pop() : new Chunk();
+            chunks.Add(key, chunk);
+        }
+        lastChunkKey = key;
+        lastChunk = chunk;
+        return chunk;
+    }
+
+    private static int IndexInChunk(int x, int z) => ((x & ChunkMask) << ChunkShift) | (z & ChunkMask);
 
     private Cell CellAt(int x, int z)
     {
-        long key = Key(x, z);
-        if (!cells.TryGetValue(key, out var cell))
+        var chunk = ChunkAt(x, z, create: true)!;
+        int i = IndexInChunk(x, z);
+        var cell = chunk.Cells[i];
+        if (cell == null)
         {
             cell = spare.Count > 0 ? spare.Pop() : new Cell();
-            cells.Add(key, cell);
+            chunk.Cells[i] = cell;
+            chunk.Occupied++;
+            occupiedCells++;
         }
         return cell;
     }
 
-    private static void Add(Collider c, int index, Cell cell)
-    {
-        c.cells![index] = cell;
-        c.cellSlots![index] = cell.Add(c, index);
-    }
-
-    /// <summary>Takes the entry at <paramref name="slot"/> out of the cell; the cell's last entry fills the gap and is told its new place.</summary>
+    /// <summary>Takes the entry at <paramref name="slot"/> out of cell (x, z); the cell's last entry fills the gap and is told its new place.</summary>
     private void Take(Cell cell, int slot, int x, int z)
     {
         int last = --cell.Count;
@@ -197,14 +262,23 @@ internal sealed class SpatialGrid
         {
             var moved = cell.Entries[last];
             cell.Entries[slot] = moved;
-            moved.Collider.cellSlots![moved.Index] = slot;
+            moved.Collider.links![moved.Index].Slot = slot;
         }
         cell.Entries[last] = default;
         if (last == 0)
         {
-            // Empty cells go back to the spare stack so that wandering shapes do not grow the table.
-            cells.Remove(Key(x, z));
+            // Empty cells (and chunks) go back to the spare stacks so that wandering shapes do not grow the table.
+            var chunk = ChunkAt(x, z, create: false)!;
+            chunk.Cells[IndexInChunk(x, z)] = null;
+            entryArrays.Shrink(cell);
             spare.Push(cell);
+            occupiedCells--;
+            if (--chunk.Occupied == 0)
+            {
+                chunks.Remove(Key(x >> ChunkShift, z >> ChunkShift));
+                spareChunks.Push(chunk);
+                lastChunk = null;
+            }
         }
     }
 
@@ -218,9 +292,15 @@ internal sealed class SpatialGrid
             Gather(area, stamp, into);
             return;
         }
-        var own = c.cells!;
-        int n = (c.cellX1 - c.cellX0 + 1) * (c.cellZ1 - c.cellZ0 + 1);
-        for (int k = 0; k < n; k++) Collect(own[k]!, area, stamp, into);
+        var links = c.links!;
+        // Every collider of these cells is read at once: their loads are started together first.
+        for (int k = 0; k < c.linkCount; k++)
+        {
+            var cell = links[k].Cell!;
+            var entries = cell.Entries;
+            for (int i = 0; i < cell.Count; i++) CacheHint.Prefetch(entries[i].Collider, CacheHint.ObjectHead);
+        }
+        for (int k = 0; k < c.linkCount; k++) Collect(links[k].Cell!, area, stamp, into);
         Collect(large, area, stamp, into);
     }
 
@@ -233,16 +313,22 @@ internal sealed class SpatialGrid
         if (!area.IsFinite) return;
         Range(area, out int x0, out int z0, out int x1, out int z1);
         long span = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-        if (span > cells.Count)
+        if (span > (long)chunks.Count * ChunkSide * ChunkSide)
         {
-            // A search wider than the occupied cells: walking the table is cheaper than the area.
-            foreach (var cell in cells.Values) Collect(cell, area, stamp, into);
+            // A search wider than all the chunks: walking them is cheaper than the area.
+            foreach (var chunk in chunks.Values)
+            {
+                var cellsOfChunk = chunk.Cells;
+                for (int i = 0; i < cellsOfChunk.Length; i++)
+                    if (cellsOfChunk[i] is { } cell) Collect(cell, area, stamp, into);
+            }
         }
         else
         {
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                    if (cells.TryGetValue(Key(x, z), out var cell)) Collect(cell, area, stamp, into);
+                    if (ChunkAt(x, z, create: false) is { } chunk && chunk.Cells[IndexInChunk(x, z)] is { } cell)
+                        Collect(cell, area, stamp, into);
         }
         Collect(large, area, stamp, into);
     }
@@ -256,7 +342,7 @@ internal sealed class SpatialGrid
             var c = entries[i].Collider;
             if (c.stamp == stamp) continue;
             c.stamp = stamp;
-            if (c.worldBounds.Intersects(area)) into.Add(c);
+            if (c.worldBounds.Intersects(area)) LongLivedArray.Add(into, c);
         }
     }
 
@@ -268,7 +354,7 @@ internal sealed class SpatialGrid
             var c = list[i];
             if (c.stamp == stamp) continue;
             c.stamp = stamp;
-            if (c.worldBounds.Intersects(area)) into.Add(c);
+            if (c.worldBounds.Intersects(area)) LongLivedArray.Add(into, c);
         }
     }
 
@@ -286,15 +372,15 @@ internal sealed class SpatialGrid
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    /// <summary>The colliders listed in one cell, each with the index of this cell among the collider's own.</summary>
+    /// <summary>The colliders listed in one cell, each with the index of this cell among the collider's links.</summary>
     internal sealed class Cell
     {
-        public Entry[] Entries = new Entry[4];
+        public Entry[] Entries = new Entry[EntryArrays.Smallest];
         public int Count;
 
-        public int Add(Collider c, int index)
+        public int Add(Collider c, int index, EntryArrays arrays)
         {
-            if (Count == Entries.Length) Array.Resize(ref Entries, Count * 2);
+            if (Count == Entries.Length) arrays.Grow(this);
             Entries[Count] = new Entry { Collider = c, Index = index };
             return Count++;
         }
@@ -306,10 +392,68 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>
+    /// The cells' entry arrays, handed from cell to cell by size (powers of two): a cell that fills
+    /// up takes a larger one and gives its own back, a cell that empties gives back a large one
+    /// and takes the smallest. Cells outlive scenes, and a dense spot lands on a different cell
+    /// each match: growing each cell's own array would leave arrays behind in every match, to
+    /// die old; handed round, the arrays stop being made once the busiest moment has been seen.
+    /// An array given back is empty (see <see cref="LongLivedArray"/>).
+    /// </summary>
+    internal sealed class EntryArrays
+    {
+        public const int Smallest = 4;
+        private readonly Stack<Entry[]>?[] free = new Stack<Entry[]>?[31];
+
+        /// <summary>Moves the full cell's entries into an array twice the size.</summary>
+        public void Grow(Cell cell)
+        {
+            var old = cell.Entries;
+            var grown = Take(old.Length * 2);
+            Array.Copy(old, grown, cell.Count);
+            Array.Clear(old);
+            Give(old);
+            cell.Entries = grown;
+        }
+
+        /// <summary>An empty cell gives back a larger array than the smallest and takes the smallest.</summary>
+        public void Shrink(Cell cell)
+        {
+            if (cell.Entries.Length <= Smallest) return;
+            Give(cell.Entries); // empty: a cell empties entry by entry
+            cell.Entries = Take(Smallest);
+        }
+
+        private Entry[] Take(int length)
+        {
+            var stack = free[System.Numerics.BitOperations.Log2((uint)length)];
+            return stack is { Count: > 0 } ? stack.Pop() : new Entry[length];
+        }
+
+        private void Give(Entry[] array) =>
+            (free[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<Entry[]>()).Push(array);
+    }
+
     internal struct Entry
     {
         public Collider Collider;
+        /// <summary>Which of the collider's links is this cell.</summary>
         public int Index;
+    }
+
+    /// <summary>One of a collider's cells, where it lies, and the collider's place among the cell's entries.</summary>
+    internal struct CellLink
+    {
+        public Cell? Cell;
+        public int Slot;
+        public int X, Z;
+    }
+
+    /// <summary>A square of cells; the ones no collider is listed in are null.</summary>
+    private sealed class Chunk
+    {
+        public readonly Cell?[] Cells = new Cell?[ChunkSide * ChunkSide];
+        public int Occupied;
     }
 
     private sealed class CellKeyComparer : IEqualityComparer<long>

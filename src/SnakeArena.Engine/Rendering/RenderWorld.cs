@@ -17,6 +17,7 @@ public sealed class RenderWorld
     private readonly Membership<MeshRenderer> meshRenderers = new();
     private readonly Membership<ParticleSystem> particleSystems = new();
     private readonly Membership<TextLabel3D> textLabels = new();
+    private IMeshRendererListener? meshListener;
 
     /// <summary>The render world of a host, created on first use.</summary>
     public static RenderWorld Of(GameHost host) => host.GetService(static () => new RenderWorld());
@@ -25,6 +26,19 @@ public sealed class RenderWorld
 
     /// <summary>Mesh renderers, skinned ones included.</summary>
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers.Items;
+
+    /// <summary>
+    /// Where a listed mesh renderer stands in <see cref="MeshRenderers"/> (−1 when not listed):
+    /// a drawing layer that finds renderers its own way can put them back in the list's order.
+    /// </summary>
+    public static int IndexOf(MeshRenderer renderer) => ((IRenderMember)renderer).RenderIndex;
+
+    /// <summary>
+    /// Tells <paramref name="listener"/> of every mesh renderer that joins or leaves the list from
+    /// now on (one listener at a time; null stops it), so that a drawing layer can keep an index
+    /// of its own without walking the list each frame.
+    /// </summary>
+    public void ListenToMeshRenderers(IMeshRendererListener? listener) => meshListener = listener;
 
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems.Items;
     public IReadOnlyList<TextLabel3D> TextLabels => textLabels.Items;
@@ -75,8 +89,15 @@ public sealed class RenderWorld
 
     internal void Add(Camera c) => cameras.Add(c);
     internal void Remove(Camera c) => cameras.Remove(c);
-    internal void Add(MeshRenderer r) => meshRenderers.Add(r);
-    internal void Remove(MeshRenderer r) => meshRenderers.Remove(r);
+    internal void Add(MeshRenderer r)
+    {
+        if (meshRenderers.Add(r)) meshListener?.Joined(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (meshRenderers.Remove(r)) meshListener?.Left(r);
+    }
     internal void Add(ParticleSystem p) => particleSystems.Add(p);
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
     internal void Add(TextLabel3D t) => textLabels.Add(t);
@@ -86,17 +107,18 @@ public sealed class RenderWorld
     {
         public readonly List<T> Items = new();
 
-        public void Add(T item)
+        public bool Add(T item)
         {
-            if (item.RenderIndex >= 0) return;
+            if (item.RenderIndex >= 0) return false;
             item.RenderIndex = Items.Count;
-            Items.Add(item);
+            LongLivedArray.Add(Items, item); // the lists outlive scenes: see LongLivedArray
+            return true;
         }
 
-        public void Remove(T item)
+        public bool Remove(T item)
         {
             int index = item.RenderIndex;
-            if (index < 0) return;
+            if (index < 0) return false;
             int last = Items.Count - 1;
             if (index != last)
             {
@@ -106,6 +128,7 @@ public sealed class RenderWorld
             }
             Items.RemoveAt(last);
             item.RenderIndex = -1;
+            return true;
         }
     }
 }

@@ -17,6 +17,13 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been built and woken, with the new scene.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised at a scene change once the old scene's entities are destroyed, before the new
+    /// scene is built, with the old scene: whatever keeps entities of a scene outside it (a pool
+    /// of parked entities, say) lets go of them here.
+    /// </summary>
+    public event Action<Scene>? SceneUnloaded;
+
     /// <summary>Raised when the active scene changes: the old one and the new one.</summary>
     public event Action<Scene, Scene>? ActiveSceneChanged;
 
@@ -24,6 +31,19 @@ public sealed class SceneManager
     public string ActiveSceneName => host.World.ActiveScene.Name;
 
     public IReadOnlyCollection<string> SceneNames => builders.Keys;
+
+    /// <summary>
+    /// Runs at every scene change once the old scene is gone and before the new one is built;
+    /// null runs nothing. By default it collects the young generations
+    /// (<see cref="CollectYoungGenerations"/>): a scene's objects are made together and die
+    /// together at the next change, so collecting there frees the old scene while it is still
+    /// young and lets the new one start in an empty youngest generation, where it stays for a
+    /// whole match instead of being promoted by a collection in play and dying old.
+    /// </summary>
+    public Action? BetweenScenes { get; set; } = CollectYoungGenerations;
+
+    /// <summary>A blocking collection of generations 0 and 1: cheap while little of them is alive.</summary>
+    public static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 
     public bool HasScene(string name) => builders.ContainsKey(name);
 
@@ -64,10 +84,23 @@ public sealed class SceneManager
         op.Complete();
     }
 
-    private void Load(string name)
+    // Its own frame, not inlined: whatever the unloading held on the stack is gone before the
+    // collection between the scenes, which would otherwise find the old scene alive through it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private Scene Unload()
     {
         var old = host.World.ActiveScene;
         host.UnloadScene(old);
+        // The every-frame lists let go of the old scene's components now rather than at the end of the tick.
+        host.Lifecycle.Compact();
+        SceneUnloaded?.Invoke(old);
+        return old;
+    }
+
+    private void Load(string name)
+    {
+        var old = Unload();
+        BetweenScenes?.Invoke();
         var scene = new Scene(name, persistent: false);
         host.World.ActiveScene = scene;
         host.Lifecycle.BeginConstruction();

@@ -28,12 +28,27 @@ public sealed class TaskHandle
         this.routine = routine;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     /// <summary>The operation that produced the task, when it was started by name.</summary>
-    public string? OperationName { get; }
+    public string? OperationName { get; private set; }
 
-    internal long Order { get; }
+    // The task's place in the run order; a handle started again takes a new one, and the
+    // runner's entry at its old place no longer counts.
+    internal long Order { get; private set; }
+
+    /// <summary>Makes an ended handle carry a new task, started later than every earlier one.</summary>
+    internal void Rearm(Component owner, IEnumerator routine, long order)
+    {
+        Owner = owner;
+        OperationName = null;
+        Order = order;
+        this.routine = routine;
+        enclosing?.Clear();
+        resumeCondition = null;
+        awaited = null;
+        IsRunning = true;
+    }
 
     /// <summary>False once the task has finished or was stopped.</summary>
     public bool IsRunning { get; internal set; } = true;

@@ -11,15 +11,17 @@ namespace SnakeArena.Engine;
 /// every-frame updates; second-waits count game time unless they ask for real time;
 /// deactivating or destroying the owner's entity ends its tasks for good. Every wait
 /// resumes in a later tick than the one it was started in. Due tasks and invocations run
-/// in the order they were started.
+/// in the order they were started. A handle that has ended may carry a new task
+/// (<see cref="Component.StartTask(IEnumerator, TaskHandle?)"/>): the new task runs at the place
+/// of its own start, as a task in a new handle would.
 /// </remarks>
 public sealed class TaskRunner
 {
     private const double Epsilon = 1e-6;
 
     private readonly FrameClock time;
-    private readonly List<object> entries = new(); // TaskHandle or Invocation, in start order
-    private readonly List<object> added = new();
+    private readonly List<Entry> entries = new(); // tasks and invocations, in start order
+    private readonly List<Entry> added = new();
     private long nextOrder;
     private long currentTick;
     private int endedSinceCompact;
@@ -31,10 +33,22 @@ public sealed class TaskRunner
 
     internal int Count => entries.Count + added.Count;
 
-    public TaskHandle Start(Component owner, IEnumerator routine, string? operationName)
+    public TaskHandle Start(Component owner, IEnumerator routine, string? operationName) => Start(owner, routine, operationName, null);
+
+    /// <summary>
+    /// Starts a task in <paramref name="reuse"/> when that handle has ended (its old place in the
+    /// order no longer counts), otherwise in a new handle; the handle used is returned.
+    /// </summary>
+    internal TaskHandle Start(Component owner, IEnumerator routine, string? operationName, TaskHandle? reuse)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var handle = new TaskHandle(owner, routine, operationName, nextOrder++);
+        TaskHandle handle;
+        if (reuse is { IsRunning: false } && operationName == null)
+        {
+            handle = reuse;
+            handle.Rearm(owner, routine, nextOrder++);
+        }
+        else handle = new TaskHandle(owner, routine, operationName, nextOrder++);
         if (owner.IsDestroyed || !owner.Entity.ActiveInHierarchy)
         {
             // A task cannot run on an inactive entity: it ends at once, as if stopped.
@@ -46,7 +60,7 @@ public sealed class TaskRunner
         Step(handle);
         if (handle.IsRunning)
         {
-            added.Add(handle);
+            LongLivedArray.Add(added, new Entry(handle, handle.Order)); // the lists outlive scenes: see LongLivedArray
             Link(handle);
         }
         return handle;
@@ -128,7 +142,7 @@ public sealed class TaskRunner
             return;
         }
         var invocation = new Invocation(owner, operationName, method, time.GameTimePrecise + Math.Max(0, delay), repeatRate, time.FrameCount, nextOrder++);
-        added.Add(invocation);
+        LongLivedArray.Add(added, new Entry(invocation, invocation.Order));
         invocation.Next = owner.firstInvocation;
         if (owner.firstInvocation != null) owner.firstInvocation.Previous = invocation;
         owner.firstInvocation = invocation;
@@ -155,14 +169,15 @@ public sealed class TaskRunner
     internal void RunDue()
     {
         currentTick = time.FrameCount;
-        if (added.Count > 0) { entries.AddRange(added); added.Clear(); }
+        if (added.Count > 0) { LongLivedArray.EnsureRoom(entries, entries.Count + added.Count); entries.AddRange(added); added.Clear(); }
         {
             int count = entries.Count;
             for (int i = 0; i < count; i++)
             {
-                switch (entries[i])
+                var entry = entries[i];
+                switch (entry.Item)
                 {
-                    case TaskHandle h when h.IsRunning && IsDue(h):
+                    case TaskHandle h when h.IsRunning && h.Order == entry.Order && IsDue(h):
                         Step(h);
                         break;
                     case Invocation inv when !inv.Cancelled && inv.StartTick < currentTick && time.GameTimePrecise + Epsilon >= inv.Due:
@@ -253,9 +268,23 @@ public sealed class TaskRunner
     private void Compact()
     {
         if (endedSinceCompact == 0) return;
-        entries.RemoveAll(e => e is TaskHandle { IsRunning: false } || e is Invocation { Cancelled: true });
+        entries.RemoveAll(Ended);
         endedSinceCompact = 0;
     }
+
+    /// <summary>Drops the ended tasks and invocations now rather than after the next tick's run: a scene change must leave nothing of the old scene held.</summary>
+    internal void ForgetEnded()
+    {
+        if (endedSinceCompact == 0) return;
+        added.RemoveAll(Ended);
+        Compact();
+    }
+
+    private static bool Ended(Entry e) => e.Item is TaskHandle h ? !h.IsRunning || h.Order != e.Order : e.Item is Invocation { Cancelled: true };
+
+    // A task or an invocation at its place in the run order. A handle started again has a new
+    // order: the entry of its earlier start is skipped and compacted away.
+    private readonly record struct Entry(object Item, long Order);
 
     private void Cancel(Invocation inv)
     {

@@ -54,7 +54,7 @@ public sealed class UiSystem
 
     internal void Register(Canvas canvas)
     {
-        if (!registered.Contains(canvas)) registered.Add(canvas);
+        if (!registered.Contains(canvas)) LongLivedArray.Add(registered, canvas); // the list outlives scenes: see LongLivedArray
     }
 
     internal void Unregister(Canvas canvas) => registered.Remove(canvas);

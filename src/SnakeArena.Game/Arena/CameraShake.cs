@@ -15,6 +15,11 @@ public sealed class CameraShake : Component
     public const float Amplitude = 0.25f;
 
     private TaskHandle? shakeTask;
+
+    // The shaking routine and the handle it last ran in, kept for the next shake: a player
+    // pushing through a crowd bounces many times a second.
+    private Shaker? shaker;
+    private TaskHandle? lastShake;
     private Vector3 applied;
     private int step;
 
@@ -25,7 +30,9 @@ public sealed class CameraShake : Component
     public void Shake()
     {
         Remaining = Duration;
-        shakeTask ??= StartTask(Shaking());
+        if (shakeTask != null) return;
+        shaker ??= new Shaker(this);
+        shakeTask = lastShake = StartTask(shaker, lastShake);
     }
 
     protected override void OnDisable()
@@ -35,22 +42,31 @@ public sealed class CameraShake : Component
         Remaining = 0f;
     }
 
-    private IEnumerator Shaking()
+    /// <summary>One step of the shake a frame while some of it is left; then the camera is settled back.</summary>
+    private sealed class Shaker(CameraShake owner) : IEnumerator
     {
-        while (Remaining > 0f)
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            Settle();
-            float strength = Amplitude * (Remaining / Duration);
-            // A fixed wobble, not the game's random numbers: the setting must not change a seeded match.
-            step++;
-            applied = new Vector3(MathF.Sin(step * 2.3f), 0f, MathF.Cos(step * 3.7f)) * strength;
-            Entity.Position += applied;
-            Remaining -= Time.UnscaledDeltaTime;
-            yield return null;
+            if (owner.Remaining > 0f)
+            {
+                owner.Settle();
+                float strength = Amplitude * (owner.Remaining / Duration);
+                // A fixed wobble, not the game's random numbers: the setting must not change a seeded match.
+                owner.step++;
+                owner.applied = new Vector3(MathF.Sin(owner.step * 2.3f), 0f, MathF.Cos(owner.step * 3.7f)) * strength;
+                owner.Entity.Position += owner.applied;
+                owner.Remaining -= owner.Time.UnscaledDeltaTime;
+                return true;
+            }
+            owner.Settle();
+            owner.Remaining = 0f;
+            owner.shakeTask = null;
+            return false;
         }
-        Settle();
-        Remaining = 0f;
-        shakeTask = null;
+
+        public void Reset() { }
     }
 
     private void Settle()

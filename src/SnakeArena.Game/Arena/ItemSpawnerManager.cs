@@ -48,6 +48,7 @@ public sealed class ItemSpawnerManager : Component
     /// <summary>Food placed by the spawner minus all food eaten; the contact handlers lower it.</summary>
     public int feedCount;
 
+    private TaskHandle? batch;
     private bool templatesLoaded;
     private bool noFoodReported;
 
@@ -67,7 +68,8 @@ public sealed class ItemSpawnerManager : Component
             }
             return;
         }
-        StartTask(SpawnItems());
+        // In the handle of the last batch once that has ended: a batch a few seconds allocates no handle.
+        batch = StartTask(SpawnItems(), batch);
     }
 
     /// <summary>The batch task: the food at once, then the magnets, shields and speed-ups one frame apart.</summary>

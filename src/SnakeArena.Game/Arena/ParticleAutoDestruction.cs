@@ -16,6 +16,10 @@ public sealed class ParticleAutoDestruction : Component
 
     private TaskHandle? watch;
 
+    // One routine and one handle serve every activation: an effect shown a thousand times a
+    // match allocates nothing after its first.
+    private Watch? routine;
+
     protected override void Awake()
     {
         particleSystems = Entity.GetComponentsInChildren<ParticleSystem>(includeInactive: true).ToArray();
@@ -24,34 +28,67 @@ public sealed class ParticleAutoDestruction : Component
     protected override void OnEnable()
     {
         foreach (var p in particleSystems) p.Play();
-        watch = StartTask(IsOver());
+        watch = StartTask(IsOver(), watch);
     }
 
     protected override void OnDisable()
     {
+        // The ended handle is kept to be started again at the next activation.
         StopTask(watch);
-        watch = null;
     }
 
-    /// <summary>Looks at the emitters at once and then every third frame; when all have stopped, clears them and parks the effect.</summary>
+    /// <summary>
+    /// The watch: looks at the emitters at once and then every third frame; when all have
+    /// stopped, clears them and parks the effect. The component's one routine, from its start.
+    /// </summary>
     public IEnumerator IsOver()
     {
-        while (true)
+        routine ??= new Watch(this);
+        routine.Rewind();
+        return routine;
+    }
+
+    private sealed class Watch(ParticleAutoDestruction owner) : IEnumerator
+    {
+        // 0: look at the emitters; 1 and 2: the second and third frame of the wait.
+        private int step;
+
+        public object? Current => null;
+
+        public void Rewind() => step = 0;
+
+        public bool MoveNext()
         {
-            if (AllStopped())
+            switch (step)
             {
-                foreach (var p in particleSystems)
-                {
-                    p.Stop();
-                    p.Clear();
-                }
-                PoolMgr.Instance.Push(Entity);
-                yield break;
+                case 0:
+                    if (owner.AllStopped())
+                    {
+                        owner.Park();
+                        return false;
+                    }
+                    step = 1;
+                    return true;
+                case 1:
+                    step = 2;
+                    return true;
+                default:
+                    step = 0;
+                    return true;
             }
-            yield return null;
-            yield return null;
-            yield return null;
         }
+
+        public void Reset() => Rewind();
+    }
+
+    private void Park()
+    {
+        foreach (var p in particleSystems)
+        {
+            p.Stop();
+            p.Clear();
+        }
+        PoolMgr.Instance.Push(Entity);
     }
 
     private bool AllStopped()

@@ -67,12 +67,17 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>The head's effects component.</summary>
     public FXManager? fXManager;
 
+    // Each power-up's task starts again in the handle of the last one, which has ended by then.
     public TaskHandle? eatMagnetTask;
     public TaskHandle? eatShieldTask;
     public TaskHandle? eatSpeedUpTask;
 
     /// <summary>The push-back task running, or none.</summary>
     public TaskHandle? collisionWallTask;
+
+    // The push-back's routine and the handle it last ran in, both kept for the next bounce.
+    private PushBack? pushBack;
+    private TaskHandle? pushHandle;
 
     /// <summary>Effect entities lent by the effects component while a power-up acts; dropped when they go back.</summary>
     public Entity? temporaryMagnetFX;
@@ -116,13 +121,13 @@ public sealed class SnakeCollisionManager : Component
                 EatFeed(other, 1.7f);
                 break;
             case Tags.Magnet:
-                if (state is { isMagnet: false }) eatMagnetTask = StartTask(EatMagnet(other));
+                if (state is { isMagnet: false }) eatMagnetTask = StartTask(EatMagnet(other), eatMagnetTask);
                 break;
             case Tags.Shield:
-                if (state is { isShield: false }) eatShieldTask = StartTask(EatShield(other));
+                if (state is { isShield: false }) eatShieldTask = StartTask(EatShield(other), eatShieldTask);
                 break;
             case Tags.SpeedUp:
-                if (state is { isSpeedUp: false }) eatSpeedUpTask = StartTask(EatSpeedUp(other));
+                if (state is { isSpeedUp: false }) eatSpeedUpTask = StartTask(EatSpeedUp(other), eatSpeedUpTask);
                 break;
             case Tags.Wall:
                 CollisionWall(other);
@@ -346,7 +351,11 @@ public sealed class SnakeCollisionManager : Component
             collisionWallTask = null;
         }
         target.Y = Entity.Position.Y;
-        collisionWallTask = StartTask(MoveToTargetPosition(KeptInside(target, HeadRadius()), PushDuration));
+        // One routine and one handle serve every bounce of this head: a crowd bounces all the time.
+        pushBack ??= new PushBack(this);
+        pushBack.Set(KeptInside(target, HeadRadius()), PushDuration);
+        pushHandle = StartTask(pushBack, pushHandle);
+        collisionWallTask = pushHandle;
     }
 
     private ArenaBounds? arenaBounds;
@@ -418,7 +427,7 @@ public sealed class SnakeCollisionManager : Component
             }
             Devour();
             Shed(other);
-            if (!other.IsPlayer && other.Entity.Parent is { } otherRoot) Host.Destroy(otherRoot);
+            if (!other.IsPlayer && other.Entity.Parent is { } otherRoot) Host.Destroy(otherRoot, KeepParts);
         }
         else if (theirs == mine)
         {
@@ -439,7 +448,7 @@ public sealed class SnakeCollisionManager : Component
             if (!IsPlayer)
             {
                 state.Death();
-                if (Entity.Parent is { } root) Host.Destroy(root);
+                if (Entity.Parent is { } root) Host.Destroy(root, KeepParts);
             }
             else
             {
@@ -480,19 +489,48 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>Moves this head in a straight line from where it is now to <paramref name="targetPosition"/> over <paramref name="smoothTime"/> seconds of game time, overriding its own movement; it stops one step short of the target.</summary>
     public IEnumerator MoveToTargetPosition(Vector3 targetPosition, float smoothTime)
     {
-        float startTime = Time.GameTime;
-        var startPosition = Entity.Position;
-        while (true)
+        var routine = new PushBack(this);
+        routine.Set(targetPosition, smoothTime);
+        return routine;
+    }
+
+    /// <summary>The push-back's steps (<see cref="MoveToTargetPosition"/>), as a routine that is set up afresh for every bounce.</summary>
+    private sealed class PushBack(SnakeCollisionManager owner) : IEnumerator
+    {
+        private Vector3 target, startPosition;
+        private float duration, startTime;
+        private bool started;
+
+        public object? Current => null;
+
+        public void Set(Vector3 targetPosition, float smoothTime)
         {
-            float elapsed = Time.GameTime - startTime;
-            if (elapsed >= smoothTime)
-            {
-                collisionWallTask = null;
-                yield break;
-            }
-            Entity.Position = Vector3.Lerp(startPosition, targetPosition, elapsed / smoothTime);
-            yield return null;
+            target = targetPosition;
+            duration = smoothTime;
+            started = false;
         }
+
+        public bool MoveNext()
+        {
+            var head = owner.Entity;
+            if (!started)
+            {
+                // From where the head is when the push starts, as its first step runs.
+                started = true;
+                startTime = owner.Time.GameTime;
+                startPosition = head.Position;
+            }
+            float elapsed = owner.Time.GameTime - startTime;
+            if (elapsed >= duration)
+            {
+                owner.collisionWallTask = null;
+                return false;
+            }
+            head.Position = Vector3.Lerp(startPosition, target, elapsed / duration);
+            return true;
+        }
+
+        public void Reset() => started = false;
     }
 
     /// <summary>The winner's side of a bite: the gulp, the "Eat" effect and, for the player, the sound and the vibration.</summary>
@@ -509,6 +547,47 @@ public sealed class SnakeCollisionManager : Component
     private static void Shed(SnakeController chain)
     {
         for (int i = 0; i < chain.bodyParts.Count - 1; i++) chain.DecreaseLength();
+    }
+
+    // Made once: a death hands it to the host with the snake's root.
+    private static readonly Action<Entity> KeepParts = ParkParts;
+
+    /// <summary>
+    /// The parts of a computer snake that goes, parked just before its root and head are
+    /// destroyed at the end of the tick: its segments, and the effects its head shows or holds.
+    /// Until then it is whole and being destroyed, as the rest of the tick expects.
+    /// </summary>
+    private static void ParkParts(Entity root)
+    {
+        var pool = PoolMgr.Instance;
+        var host = GameHost.RequireCurrent();
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var part = root.GetChild(i);
+            if (part.GetComponent<SnakeBodyManager>() != null)
+            {
+                Park(host, pool, part);
+            }
+            else if (part.GetComponent<SnakeController>() != null)
+            {
+                for (int j = part.ChildCount - 1; j >= 0; j--)
+                {
+                    // An effect came from the pool; the head's own parts (the lasting trail) did not.
+                    var effect = part.GetChild(j);
+                    if (effect.SourceTemplate != null && effect.CompareTag(Tags.FX)) Park(host, pool, effect);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Parks a part of a snake that goes: one marked with the snake is spared first; one that
+    /// joined it after it was doomed (a tail its second shedding took, an effect shown since) is
+    /// not marked and only has to leave it; one destroyed in its own right goes.
+    /// </summary>
+    private static void Park(GameHost host, PoolMgr pool, Entity part)
+    {
+        if (!part.IsBeingDestroyed || host.Spare(part)) pool.Push(part);
     }
 
     /// <summary>With vibration on: the log line and a short, small shake of the camera.</summary>

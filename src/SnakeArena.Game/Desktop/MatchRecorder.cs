@@ -18,7 +18,29 @@ public sealed class MatchRecorder : Component
     // Room for every head the pool will hold, so that meeting a new one allocates nothing.
     private readonly Dictionary<Entity, int> looks = new(256);
 
-    public MatchRecording Recording { get; } = new(Frames);
+    private MatchRecording? recording;
+
+    /// <summary>
+    /// The frames recorded. Its arrays are the largest a scene has (about 2.5 MB), so they are made
+    /// once for the host and handed from one scene's recorder to the next, emptied, instead of
+    /// anew in every match.
+    /// </summary>
+    public MatchRecording Recording => recording ??= Spares(Host).TryPop(out var spare) ? spare : new MatchRecording(Frames);
+
+    protected override void OnDestroy()
+    {
+        if (recording == null) return;
+        recording.Clear();
+        Spares(Host).Push(recording);
+        recording = null;
+    }
+
+    private static Stack<MatchRecording> Spares(GameHost host) => host.GetService(static () => new SpareRecordings()).Items;
+
+    private sealed class SpareRecordings
+    {
+        public readonly Stack<MatchRecording> Items = new();
+    }
 
     /// <summary>The head template names of the looks, in the order the replay draws the looks.</summary>
     public string[] lookHeadNames = [];

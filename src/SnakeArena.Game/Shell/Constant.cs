@@ -39,7 +39,15 @@ public sealed class Constant : Component
         // Later bridges stay and work; only the first is published.
         Host.Singletons.Claim(this, duplicate: SingletonDuplicate.Keep);
         rewardEvent ??= new UiEvent();
+        Host.Scenes.SceneUnloaded += DropSceneActions;
     }
+
+    protected override void OnDestroy() => Host.Scenes.SceneUnloaded -= DropSceneActions;
+
+    // A video's action belongs to the scene that asked for it (a revival, coins on the menu): once
+    // that scene is gone it could only act on what was destroyed, and kept here it would keep the
+    // whole old scene alive for as long as the game runs without another video.
+    private void DropSceneActions(Scene _) => rewardEvent?.RemoveAllListeners();
 
     private IHostSdk Sdk => Host.HostSdk;
 

@@ -50,6 +50,9 @@ public sealed class AISnakeController : Component
 
     private bool missingMatchReported;
 
+    // Every turn this snake has had under way at once, each used again once its task has ended.
+    private readonly List<Turn> turns = new();
+
     private SnakeController? Controller => snakeController ??= GetComponent<SnakeController>();
     private SnakeStateManager? State => snakeStateManager ??= GetComponent<SnakeStateManager>();
 
@@ -102,7 +105,7 @@ public sealed class AISnakeController : Component
             var r = Host.Random.OnUnitSphere;
             newDirection = new Vector3(r.X, r.Y, 0f);
         }
-        smoothChangeDirectionTask = StartTask(SmoothChangeDirection(newDirection, TurnDuration));
+        smoothChangeDirectionTask = StartTurn(newDirection, TurnDuration);
 
         if (!chase) return;
         float u = Host.Random.Value;
@@ -115,19 +118,50 @@ public sealed class AISnakeController : Component
         moveDirection = -moveDirection;
         // The turn reads its start after the reversal: start and target agree, so it writes
         // the reversed vector at once and, writing after every turn started before it, holds it.
-        smoothChangeDirectionTask = StartTask(SmoothChangeDirection(moveDirection, TurnDuration));
+        smoothChangeDirectionTask = StartTurn(moveDirection, TurnDuration);
     }
 
-    private IEnumerator SmoothChangeDirection(Vector3 newDirection, float duration)
+    private TaskHandle StartTurn(Vector3 newDirection, float duration)
     {
-        Vector3 start = moveDirection;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        Turn? turn = null;
+        foreach (var spare in turns)
+            if (spare.Handle is not { IsRunning: true }) { turn = spare; break; }
+        if (turn == null) turns.Add(turn = new Turn(this));
+        turn.Begin(newDirection, duration);
+        return turn.Handle = StartTask(turn, turn.Handle);
+    }
+
+    /// <summary>
+    /// A turn: from the vector at its start to the new one over the duration in game time, one
+    /// write a tick (the first inside the call that starts it); it ends in the tick the time is up.
+    /// </summary>
+    private sealed class Turn(AISnakeController steering) : IEnumerator
+    {
+        private Vector3 start, newDirection;
+        private float duration, elapsed;
+
+        /// <summary>The task that runs the turn; the turn is free again once it has ended.</summary>
+        public TaskHandle? Handle;
+
+        public object? Current => null;
+
+        public void Begin(Vector3 direction, float seconds)
         {
-            SetSteering(start + (newDirection - start) * (elapsed / duration));
-            elapsed += Time.DeltaTime;
-            yield return null;
+            start = steering.moveDirection;
+            newDirection = direction;
+            duration = seconds;
+            elapsed = 0f;
         }
+
+        public bool MoveNext()
+        {
+            if (!(elapsed < duration)) return false;
+            steering.SetSteering(start + (newDirection - start) * (elapsed / duration));
+            elapsed += steering.Time.DeltaTime;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Boost()

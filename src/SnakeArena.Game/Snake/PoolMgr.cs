@@ -42,7 +42,18 @@ public sealed class PoolMgr
 
     private static PoolMgr Create(GameHost host) => host.GetService(() => new PoolMgr(host));
 
-    internal PoolMgr(GameHost host) => this.host = host;
+    internal PoolMgr(GameHost host)
+    {
+        this.host = host;
+        // The parked entities went with their scene: let go of them before the next one is built.
+        host.Scenes.SceneUnloaded += _ =>
+        {
+            if (objectPool is { IsDestroyed: false }) return;
+            objectPool = null;
+            pool.Clear();
+            parked.Clear();
+        };
+    }
 
     /// <summary>The root container "ObjectPool" of the current scene; null until the scene's first <see cref="Get(Template)"/>.</summary>
     public Entity? objectPool;

@@ -74,9 +74,15 @@ public sealed class SnakeController : Component
 
     // The swell waves this snake's growth steps started and that have not run their course.
     private readonly List<SwellWave> waves = new();
-    // The wave the latest growth step started, and its task: later steps of the same tick join it.
+    // The wave the latest growth step started, and which of its runs that was: later steps of the same tick join it.
     private SwellWave? latestWave;
-    private TaskHandle? latestSwell;
+    private long latestSwellRun;
+
+    // Every growth step this snake has had under way at once, each used again once its task has
+    // ended; and the movement task's routine. Steps and movement allocate nothing once made.
+    private readonly List<GrowthStep> growthSteps = new();
+    private Movement? movement;
+    private TaskHandle? movementTask;
 
     private bool templatesLookedUp;
     private bool missingTemplateReported;
@@ -160,7 +166,7 @@ public sealed class SnakeController : Component
     /// <summary>The name of the head's template (a head built directly is named after its look).</summary>
     private string HeadName => Entity.SourceTemplate?.Name ?? Entity.Name;
 
-    private void SnakeStart() => snakeTask = StartTask(SnakeStartTask());
+    private void SnakeStart() => snakeTask = movementTask = StartTask(movement ??= new Movement(this), movementTask);
 
     private void BodyInit() => tail = bodyParts.Count > 0 ? bodyParts[^1] : null;
 
@@ -168,28 +174,36 @@ public sealed class SnakeController : Component
 
     // ---- Following -----------------------------------------------------------------------
 
-    private IEnumerator SnakeStartTask()
+    /// <summary>The movement task: one move of the head and one step of the chain a tick, for as long as it runs.</summary>
+    private sealed class Movement(SnakeController snake) : IEnumerator
     {
-        while (true)
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            if (Singletons.Of<IMatchState>() is { isGameStart: true })
-            {
-                if (joystick != null && IsPlayer)
-                {
-                    var input = joystick.inputDirection;
-                    moveDirection = new Vector3(input.X, input.Y, 0f);
-                }
-                var heading = new Vector3(moveDirection.X, 0f, moveDirection.Y);
-                // The head turns at once; smooth turning is the segments' business.
-                Entity.Rotation = Rotations.LookRotation(heading);
-                if (Singletons.Of<IMatchState>() is not { isGameOver: true })
-                {
-                    float speed = State?.currentmoveSpeed ?? 0f;
-                    Entity.Position += heading * (speed * Time.FixedDeltaTime);
-                    UpdateBodyParts();
-                }
-            }
-            yield return null;
+            snake.Move();
+            return true;
+        }
+
+        public void Reset() { }
+    }
+
+    private void Move()
+    {
+        if (Singletons.Of<IMatchState>() is not { isGameStart: true }) return;
+        if (joystick != null && IsPlayer)
+        {
+            var input = joystick.inputDirection;
+            moveDirection = new Vector3(input.X, input.Y, 0f);
+        }
+        var heading = new Vector3(moveDirection.X, 0f, moveDirection.Y);
+        // The head turns at once; smooth turning is the segments' business.
+        Entity.Rotation = Rotations.LookRotation(heading);
+        if (Singletons.Of<IMatchState>() is not { isGameOver: true })
+        {
+            float speed = State?.currentmoveSpeed ?? 0f;
+            Entity.Position += heading * (speed * Time.FixedDeltaTime);
+            UpdateBodyParts();
         }
     }
 
@@ -209,6 +223,11 @@ public sealed class SnakeController : Component
             targetPositions.Add(previous.Position - previous.Forward * spacing);
         }
     }
+
+    // How far ahead the step asks for segments' memory, and how much of each entity it reads
+    // (its placement and bookkeeping fill about four cache lines).
+    private const int PrefetchAhead = 6;
+    private const int EntityBytes = CacheHint.ObjectHead;
 
     /// <summary>One step of the chain: targets from the positions before anything moves, then every segment turns and moves toward its target.</summary>
     /// <remarks>
@@ -247,9 +266,13 @@ public sealed class SnakeController : Component
         var targetSpan = CollectionsMarshal.AsSpan(targets);
         var partSpan = CollectionsMarshal.AsSpan(parts);
         var target = Entity.Position;
+        // In a crowded arena the segments' entities are scattered over memory that other work
+        // has pushed out of the caches: ask for a few segments ahead while this one is stepped.
+        for (int i = 0; i < PrefetchAhead && i < partSpan.Length; i++) CacheHint.Prefetch(partSpan[i], EntityBytes);
         for (int i = 0; i < partSpan.Length; i++)
         {
             var segment = partSpan[i];
+            if (i + PrefetchAhead < partSpan.Length) CacheHint.Prefetch(partSpan[i + PrefetchAhead], EntityBytes);
             targetSpan[i] = target;
             bool local = plainRoot && segment.Parent == root;
             var position = local ? segment.LocalPosition + origin : segment.Position;
@@ -289,7 +312,13 @@ public sealed class SnakeController : Component
     /// <summary>Starts one growth step; its first part (the new segment) is done when this returns.</summary>
     public void IncreaseLength()
     {
-        increaseLengthTask = StartTask(IncreaseLengthIEnumerator());
+        GrowthStep? step = null;
+        foreach (var spare in growthSteps)
+            if (spare.IsFree) { step = spare; break; }
+        if (step == null) growthSteps.Add(step = new GrowthStep(this));
+        step.Begin();
+        increaseLengthTask = step.Handle = StartTask(step, step.Handle);
+        step.Starting = false;
     }
 
     /// <summary>Plays the head's eating animation.</summary>
@@ -298,7 +327,47 @@ public sealed class SnakeController : Component
         animator?.SetTrigger(EatTrigger);
     }
 
-    private IEnumerator IncreaseLengthIEnumerator()
+    /// <summary>
+    /// One growth step, a tick apart: the new segment (inside the call that starts it), the follow
+    /// targets, the head's growth and the swell, the speed-up; the task ends a tick later.
+    /// </summary>
+    private sealed class GrowthStep(SnakeController snake) : IEnumerator
+    {
+        private int stage;
+
+        /// <summary>The task that runs the step; the step is free again once it has ended.</summary>
+        public TaskHandle? Handle;
+
+        // Inside the call that starts it (its first part runs there, before its handle is known).
+        public bool Starting;
+
+        public bool IsFree => !Starting && Handle is not { IsRunning: true };
+
+        public object? Current => null;
+
+        public void Begin()
+        {
+            stage = 0;
+            Starting = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (stage++)
+            {
+                case 0: return snake.GrowByOne();
+                case 1: snake.UpdateTargetPositions(); return true;
+                case 2: snake.GrowHeadAndSwell(); return true;
+                case 3: snake.SpeedUpAfterGrowth(); return true;
+                default: return false;
+            }
+        }
+
+        public void Reset() => stage = 0;
+    }
+
+    /// <summary>The first part of a growth step; false when the snake has no templates to grow from, which ends the step.</summary>
+    private bool GrowByOne()
     {
         LookUpTemplates();
         if (bodyPartTemplate == null || tailPartTemplate == null)
@@ -306,7 +375,7 @@ public sealed class SnakeController : Component
             // The missing name was logged when the templates were looked up; the snake keeps
             // what it has and the step does nothing else either.
             ReportMissingTemplates();
-            yield break;
+            return false;
         }
 
         ShowLevelUp();
@@ -323,21 +392,20 @@ public sealed class SnakeController : Component
             AppendSegment(tailPartTemplate, body);
         }
         ReconnectTail();
-        yield return null;
+        return true;
+    }
 
-        UpdateTargetPositions();
-        yield return null;
-
+    private void GrowHeadAndSwell()
+    {
         var scale = Entity.LocalScale + new Vector3(GrowthScaleStep);
         Entity.LocalScale = scale;
         var kind = State?.snakeType ?? SnakeType.Enemy;
         // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
         // chain, which each segment's scale task points to; the steps of one tick share it.
-        TaskHandle swell;
-        if (latestWave != null && latestSwell != null
-            && latestWave.TryJoin(latestSwell, Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep))
+        TaskHandle? swell;
+        if (latestWave != null && latestWave.TryJoin(latestSwellRun, Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep))
         {
-            swell = latestSwell;
+            swell = latestWave.Handle!;
         }
         else
         {
@@ -345,7 +413,7 @@ public sealed class SnakeController : Component
             wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep);
             swell = wave.Start(this, waves);
             latestWave = wave;
-            latestSwell = swell;
+            latestSwellRun = wave.Run;
         }
         for (int i = 0; i < bodyParts.Count; i++)
         {
@@ -355,15 +423,16 @@ public sealed class SnakeController : Component
                 segment.snakeType = kind;
             }
         }
-        yield return null;
+    }
 
+    private void SpeedUpAfterGrowth()
+    {
         if (Singletons.Of<IMatchState>() is { isGameStart: true } && State is { } state)
         {
             state.currentmoveSpeed += GrowthSpeedStep;
             state.currentnodeMoveSpeed = state.currentmoveSpeed;
             state.UpdatebodyPartDistance();
         }
-        yield return null;
     }
 
     /// <summary>Cuts one body segment off; the tail drops a food item where it stood. Chains of one body segment and a tail stay whole.</summary>

@@ -56,6 +56,8 @@ internal sealed class SwellWave : IEnumerator
     private readonly List<Vector3> earlierSwollen = new();
     private Spares? spares;
     private TaskHandle? handle;
+    // The handle of the wave's latest run, started again for the next: a wave allocates nothing once made.
+    private TaskHandle? lastHandle;
     private List<SwellWave>? live;
 
     private SwellWave(int capacity) => parts = new Part[capacity];
@@ -69,7 +71,11 @@ internal sealed class SwellWave : IEnumerator
     public static SwellWave Rent(GameHost host, int chainLength)
     {
         var spares = host.TryGetService<Spares>();
-        if (spares == null) host.SetService(spares = new Spares());
+        if (spares == null)
+        {
+            host.SetService(spares = new Spares());
+            host.Scenes.SceneUnloaded += spares.LetGoOfScene;
+        }
         int bucket = Spares.BucketOf(chainLength);
         SwellWave? wave = null;
         for (int b = bucket; b < spares.Waves.Length && wave == null; b++)
@@ -79,13 +85,23 @@ internal sealed class SwellWave : IEnumerator
         return wave;
     }
 
-    /// <summary>Starts the wave as a task of <paramref name="owner"/>, listed in <paramref name="running"/> until it ends.</summary>
-    public TaskHandle Start(Component owner, List<SwellWave> running)
+    /// <summary>Counts the wave's runs: a wave kept and used again is told apart from its earlier run.</summary>
+    public long Run { get; private set; }
+
+    /// <summary>The task of the run under way; null once the wave is free.</summary>
+    public TaskHandle? Handle => handle;
+
+    /// <summary>
+    /// Starts the wave as a task of <paramref name="owner"/>, listed in <paramref name="running"/>
+    /// until it ends; null when it ended at once (it had nothing to swell, or the owner is inactive).
+    /// </summary>
+    public TaskHandle? Start(Component owner, List<SwellWave> running)
     {
         live = running;
         running.Add(this);
-        handle = owner.StartTask(this);
-        if (!handle.IsRunning) Recycle(); // it had nothing to swell, or the owner is inactive
+        Run++;
+        handle = lastHandle = owner.StartTask(this, lastHandle);
+        if (!handle.IsRunning) Recycle();
         return handle;
     }
 
@@ -124,6 +140,15 @@ internal sealed class SwellWave : IEnumerator
         public static int BucketOf(int length) => Math.Max(MinBucket, 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)Math.Max(1, length) - 1));
 
         public void Keep(SwellWave wave) => Waves[System.Numerics.BitOperations.Log2((uint)wave.parts.Length)].Push(wave);
+
+        // A spare's last handle names the snake it last swelled: once that snake's scene is gone,
+        // kept here it would keep the whole old scene alive.
+        public void LetGoOfScene(Scene _)
+        {
+            foreach (var stack in Waves)
+                foreach (var wave in stack)
+                    if (wave.lastHandle is { Owner.IsDestroyed: true }) wave.lastHandle = null;
+        }
     }
 
     public object? Current => null;
@@ -166,9 +191,10 @@ internal sealed class SwellWave : IEnumerator
     /// same timing, over the same segments at the same places, none of them begun. Otherwise
     /// nothing changes and the step needs a wave of its own.
     /// </summary>
-    public bool TryJoin(TaskHandle started, FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float step)
+    /// <param name="run">The <see cref="Run"/> the wave was on when the snake started it: a wave that has ended since (and may be another snake's by now) is not joined.</param>
+    public bool TryJoin(long run, FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float step)
     {
-        if (handle != started || !started.IsRunning || clock != time || startTick != time.FrameCount
+        if (Run != run || handle is not { IsRunning: true } || clock != time || startTick != time.FrameCount
             || startTime != time.GameTimePrecise || duration != swellDuration || delayStep != step || firstWaiting != 0)
             return false;
         double now = time.GameTimePrecise;

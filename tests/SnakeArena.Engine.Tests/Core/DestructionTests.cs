@@ -1,3 +1,4 @@
+using System.Numerics;
 using SnakeArena.Engine;
 
 namespace SnakeArena.Engine.Tests.Core;
@@ -49,6 +50,46 @@ public sealed class DestructionTests : IDisposable
         e.Destroy();
         host.Tick();
         Assert.Equal(1, journal.Count(j => j == "r.OnDestroy"));
+    }
+
+    [Fact]
+    public void Parts_spared_just_before_a_whole_goes_live_on_and_the_tick_saw_the_whole_being_destroyed()
+    {
+        var whole = new Entity("whole") { Position = new Vector3(10, 0, 0) };
+        var kept = new Entity("kept", whole) { LocalPosition = new Vector3(0, 0, 5) };
+        var keptChild = new Entity("kept-child", kept);
+        var doomedChild = new Entity("doomed-child", kept);
+        var lost = new Entity("lost", whole);
+        LifecycleRecorder.Attach(kept, journal, "k");
+        LifecycleRecorder.Attach(lost, journal, "l");
+        var bystander = new Entity("bystander");
+        host.Tick();
+        journal.Clear();
+
+        bool markedWhenCalled = false;
+        var spared = new List<bool>();
+        host.Destroy(doomedChild);
+        host.Destroy(whole, w =>
+        {
+            markedWhenCalled = kept.IsBeingDestroyed && w == whole;
+            spared.Add(host.Spare(kept));
+            spared.Add(host.Spare(bystander)); // not going at all
+            spared.Add(host.Spare(doomedChild)); // destroyed in its own right
+        });
+        Assert.True(kept.IsBeingDestroyed && keptChild.IsBeingDestroyed, "the parts are marked for the rest of the tick");
+        host.Tick();
+
+        Assert.True(markedWhenCalled);
+        Assert.Equal(new[] { true, false, false }, spared);
+        Assert.True(whole.IsDestroyed && lost.IsDestroyed && doomedChild.IsDestroyed);
+        Assert.False(kept.IsDestroyed || kept.IsBeingDestroyed || keptChild.IsDestroyed || keptChild.IsBeingDestroyed);
+        Assert.Null(kept.Parent);
+        Assert.Same(kept, keptChild.Parent);
+        Assert.Equal(0, kept.ChildCount - 1); // the doomed child left
+        Assert.Equal(new Vector3(10, 0, 5), kept.Position);
+        Assert.Same(kept, host.Find("kept"));
+        Assert.Equal(new[] { "l.OnDisable", "l.OnDestroy" }, journal.Where(j => !j.EndsWith("Update", StringComparison.Ordinal)));
+        Assert.False(host.Spare(kept)); // alive again: nothing to spare it from
     }
 
     public enum EarlyDestruction { OwnEntityInAwake, EntityBeforeFirstTick, ComponentBeforeFirstTick, ParentBeforeFirstTick }

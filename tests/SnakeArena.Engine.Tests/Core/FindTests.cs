@@ -61,4 +61,90 @@ public sealed class FindTests : IDisposable
         Assert.Null(root.GetComponentInChildren<LifecycleRecorder>());
         Assert.Same(onLabel, root.GetComponentInChildren<LifecycleRecorder>(includeInactive: true));
     }
+
+    [Fact]
+    public void Name_and_tag_indexes_keep_joining_order_through_renames_retags_and_destruction()
+    {
+        // A seeded run of creations, renames, retags and destructions among a few shared names,
+        // checked against a plain model after every tick; large enough that the indexes close
+        // their gaps several times over.
+        string[] names = ["Body", "Tail", "Feed"];
+        string[] tags = ["Untagged", "SnakeBody", "Prop"];
+        var random = new Random(7);
+        var named = names.ToDictionary(n => n, _ => new List<Entity>());
+        var tagged = tags.ToDictionary(t => t, _ => new List<Entity>());
+        var live = new List<Entity>();
+
+        for (int tick = 0; tick < 60; tick++)
+        {
+            for (int k = 0; k < 40; k++)
+            {
+                int roll = random.Next(10);
+                if (roll < 4 || live.Count == 0)
+                {
+                    var e = new Entity(names[random.Next(names.Length)]);
+                    named[e.Name].Add(e);
+                    tagged[e.Tag].Add(e);
+                    if (random.Next(2) == 0)
+                    {
+                        // A tag given right after creation, as templates do.
+                        tagged[e.Tag].Remove(e);
+                        e.Tag = tags[1 + random.Next(2)];
+                        tagged[e.Tag].Add(e);
+                    }
+                    live.Add(e);
+                    continue;
+                }
+                var some = live[random.Next(live.Count)];
+                if (roll < 6)
+                {
+                    string name = names[random.Next(names.Length)];
+                    if (name == some.Name) continue;
+                    named[some.Name].Remove(some);
+                    some.Name = name;
+                    named[name].Add(some);
+                }
+                else if (roll < 7)
+                {
+                    string tag = tags[random.Next(tags.Length)];
+                    if (tag == some.Tag) continue;
+                    tagged[some.Tag].Remove(some);
+                    some.Tag = tag;
+                    tagged[tag].Add(some);
+                }
+                else
+                {
+                    some.Destroy();
+                    live.Remove(some);
+                }
+            }
+            host.RunTicks(1);
+            foreach (var e in named.Values.SelectMany(l => l).Where(e => e.IsDestroyed).ToList())
+            {
+                named[e.Name].Remove(e);
+                tagged[e.Tag].Remove(e);
+            }
+
+            foreach (var name in names)
+            {
+                Assert.Equal(named[name], host.World.FindAllNamed(name));
+                Assert.Equal(named[name].Count, host.World.NamedCount(name));
+                Assert.Same(named[name].FirstOrDefault(), host.Find(name));
+            }
+            foreach (var tag in tags.Skip(1))
+            {
+                Assert.Equal(tagged[tag], host.FindAllWithTag(tag));
+                Assert.Same(tagged[tag].FirstOrDefault(), host.FindWithTag(tag));
+            }
+        }
+
+        // Emptied out, the indexes hold nothing.
+        foreach (var e in live) e.Destroy();
+        host.RunTicks(1);
+        foreach (var name in names)
+        {
+            Assert.Empty(host.World.FindAllNamed(name));
+            Assert.Equal(0, host.World.NamedCount(name));
+        }
+    }
 }

@@ -114,4 +114,40 @@ public sealed class ContactActivationTests
         Assert.Equal(0, itemLog.Count);
         Assert.Equal(1, scene.Physics.ColliderCount);
     }
+
+    [Fact]
+    public void Every_enabled_collider_of_a_moved_entity_follows_it_and_a_disabled_one_stays_out()
+    {
+        // Three shapes side by side on one entity; the head waits where each of them in turn is carried.
+        using var scene = new PhysicsScene();
+        var head = scene.Sphere("head", Vector3.Zero, mover: true);
+        var log = scene.Record(head);
+        var item = new Entity("item") { Position = new Vector3(50, 0, 0), Layer = Layers.Prop };
+        var shapes = new SphereCollider[3];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            shapes[i] = item.AddComponent<SphereCollider>();
+            shapes[i].Center = new Vector3(10 * i, 0, 0);
+        }
+        scene.Host.Tick();
+
+        // The middle shape is switched off first, then the first one: neither follows the entity.
+        shapes[1].Enabled = false;
+        shapes[0].Enabled = false;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            item.Position = new Vector3(-10 * i, 0, 0);
+            scene.Host.Tick();
+            Assert.Equal(i == 2 ? [shapes[2]] : [], scene.Physics.OverlapSphere(Vector3.Zero, 0.1f, Layers.MaskOf(Layers.Prop)));
+            item.Position = new Vector3(50, 0, 0);
+            scene.Host.Tick();
+        }
+        Assert.Equal([shapes[2]], log.Contacts.Select(c => c.Other));
+
+        // Switched on again, the first one follows too.
+        shapes[0].Enabled = true;
+        item.Position = Vector3.Zero;
+        scene.Host.Tick();
+        Assert.Equal([shapes[2], shapes[0]], log.Contacts.Select(c => c.Other));
+    }
 }

@@ -185,6 +185,53 @@ public sealed class SpatialGridTests
     }
 
     [Fact]
+    public void Shapes_scattered_thinly_over_a_wide_area_meet_exactly_the_shapes_they_overlap()
+    {
+        // Few shapes over many cells: the grid's stretches empty out and fill again as they come
+        // and go. Every tick the pairs in contact are the overlapping pairs with a mover in them,
+        // and a query finds exactly the shapes it reaches.
+        using var scene = new PhysicsScene();
+        scene.Physics.CellSize = 1f;
+        var random = new RandomSource(11);
+        Vector3 Anywhere() => new(random.Range(-60f, 60f), 0, random.Range(-60f, 60f));
+        var shapes = new List<SphereCollider>();
+        for (int i = 0; i < 40; i++)
+        {
+            var e = scene.Sphere($"s{i}", Anywhere(), radius: random.Range(0.3f, 2.5f), mover: i % 4 == 0);
+            shapes.Add(e.GetComponent<SphereCollider>()!);
+        }
+        var found = new List<Collider>();
+
+        for (int tick = 0; tick < 300; tick++)
+        {
+            foreach (var shape in shapes)
+            {
+                var e = shape.Entity;
+                // Mostly a walk; now and then a jump far away, or a small cluster gathering at one spot.
+                float u = random.Value;
+                if (u < 0.05f) e.Position = Anywhere();
+                else if (u < 0.08f) e.Position = new Vector3(random.Range(-3f, 3f), 0, random.Range(-3f, 3f));
+                else e.Position += new Vector3(random.Range(-1.5f, 1.5f), 0, random.Range(-1.5f, 1.5f));
+            }
+            scene.Host.Tick();
+
+            int overlapping = 0;
+            for (int i = 0; i < shapes.Count; i++)
+                for (int j = i + 1; j < shapes.Count; j++)
+                    if ((i % 4 == 0 || j % 4 == 0) &&
+                        ShapeOverlap.SphereSphere(shapes[i].WorldCenter, shapes[i].WorldRadius, shapes[j].WorldCenter, shapes[j].WorldRadius))
+                        overlapping++;
+            Assert.Equal(overlapping, scene.Physics.ContactCount);
+
+            var at = random.Value < 0.5f ? shapes[random.Range(0, shapes.Count)].WorldCenter : Anywhere();
+            float radius = random.Range(0f, 6f);
+            scene.Physics.OverlapSphere(at, radius, ~0, found);
+            var expected = shapes.Where(c => ShapeOverlap.SphereSphere(c.WorldCenter, c.WorldRadius, at, radius)).Select(c => c.Entity.Name);
+            Assert.Equal(expected, found.Select(c => c.Entity.Name));
+        }
+    }
+
+    [Fact]
     public void A_collider_deep_below_is_carried_into_contact_by_an_ancestor_before_and_after_a_new_parent()
     {
         using var scene = new PhysicsScene();

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
 using SnakeArena.Engine;
 using SnakeArena.Engine.Tests.Core;
 
@@ -85,6 +87,87 @@ public sealed class SceneLoadingTests : IDisposable
         host.RunTicks(2);
         Assert.Equal("health", host.Scenes.ActiveSceneName);
         Assert.True(log.Contains(LogLevel.Error, "Scene 'MainMenu' does not exist."));
+    }
+
+    [Fact]
+    public void The_collection_between_scenes_runs_once_a_change_after_the_old_scene_is_gone_and_before_the_new_is_built()
+    {
+        var seen = new List<string>();
+        host.Scenes.SceneUnloaded += old => seen.Add($"unloaded {old.Name}, its roots {old.Roots.Count}");
+        host.Scenes.BetweenScenes = () =>
+            seen.Add($"collect: arena {(host.Find("arena") == null ? "gone" : "there")}, builds {gameBuilds}, old walls destroyed {journal.Count(j => j.EndsWith(".OnDestroy", StringComparison.Ordinal))}");
+        host.Start("Game");
+        host.Scenes.LoadScene("Game");
+        host.RunTicks(2);
+        host.Scenes.LoadSceneAsync("health");
+        host.RunTicks(3);
+
+        Assert.Equal(new[]
+        {
+            "unloaded , its roots 0", "collect: arena gone, builds 0, old walls destroyed 0",           // the start-up's first scene
+            "unloaded Game, its roots 0", "collect: arena gone, builds 1, old walls destroyed 1",       // a plain load
+            "unloaded Game, its roots 0", "collect: arena gone, builds 2, old walls destroyed 2",       // an asynchronous one
+        }, seen);
+    }
+
+    [Fact]
+    public void By_default_a_scene_change_collects_the_young_generations()
+    {
+        Assert.Equal((Action)SceneManager.CollectYoungGenerations, host.Scenes.BetweenScenes);
+        host.Start("Game");
+        int young = GC.CollectionCount(1);
+        host.Scenes.LoadScene("health");
+        host.Tick();
+        Assert.True(GC.CollectionCount(1) > young);
+    }
+
+    [Fact]
+    public void Nothing_of_the_engine_holds_the_old_scene_when_it_is_collected()
+    {
+        // A scene whose entity moved in the last tick (the physics step has it waiting), runs a
+        // task (ended by the unload, still listed until the next run) and takes every-frame calls.
+        host.Scenes.Register("busy", _ =>
+        {
+            var mover = new Entity("mover", new Entity("busy root"));
+            mover.AddComponent<SphereCollider>();
+            mover.AddComponent<Wanders>();
+        });
+        WeakReference[] old = [];
+        int alive = -1;
+        host.Scenes.BetweenScenes = () =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            alive = old.Count(w => w.IsAlive);
+        };
+        host.Start("busy");
+        host.RunTicks(3);
+        old = WatchActiveScene(host);
+        Assert.NotEmpty(old);
+
+        host.Scenes.LoadScene("health");
+        host.Tick();
+
+        Assert.Equal(0, alive);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] WatchActiveScene(GameHost host) =>
+        host.World.Entities.Where(e => !e.Scene.IsPersistent)
+            .SelectMany(e => e.Components.Cast<object>().Prepend(e))
+            .Select(o => new WeakReference(o)).ToArray();
+
+    private sealed class Wanders : Component
+    {
+        protected internal override void Start() => StartTask(Forever());
+
+        protected internal override void Update() => Entity.Position += new System.Numerics.Vector3(0.1f, 0f, 0f);
+
+        private static IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
     }
 
     private sealed class AsksForGameOnce : Component

@@ -123,6 +123,36 @@ public sealed class TaskRuleTests : IDisposable
     }
 
     [Fact]
+    public void An_ended_handle_started_again_runs_its_new_task_once_a_tick_at_its_new_place_and_a_running_one_is_left_alone()
+    {
+        var first = probe.StartTask(Steps("a", _ => null, 5));
+        probe.StartTask(Steps("b", _ => null, 3));
+        host.Tick();
+        // Stopped and started again between ticks: its old place, before "b", no longer counts.
+        probe.StopTask(first);
+        Assert.Same(first, probe.StartTask(Steps("r", _ => null, 1), first));
+        TaskHandle? again = null;
+        IEnumerator Restarter()
+        {
+            yield return null;
+            // "r" ended earlier in this very tick.
+            again = probe.StartTask(Steps("s", _ => null, 1), first);
+        }
+        probe.StartTask(Restarter());
+        host.RunTicks(3);
+        Assert.Same(first, again);
+        Assert.False(first.IsRunning);
+
+        var running = probe.StartTask(Steps("c", _ => null, 1));
+        var other = probe.StartTask(Steps("d", _ => null, 1), running);
+        Assert.NotSame(running, other);
+        host.Tick();
+
+        Assert.Equal(["a0@1", "b0@1", "a1@2", "b1@2", "r0@2", "b2@3", "r-end@3", "s0@3", "b-end@4", "s-end@4", "c0@5", "d0@5", "c-end@6", "d-end@6"],
+            journal.Where(j => !j.StartsWith("update", StringComparison.Ordinal) && !j.StartsWith("late", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_task_is_started_by_its_operation_name()
     {
         var handle = probe.StartTask(nameof(Probe.Shield));

@@ -79,6 +79,43 @@ public sealed class FXManagerTests : IDisposable
         Assert.True(game.Host.RunUntil(() => !again.ActiveSelf, 180), "the reused effect never went back");
     }
 
+    [Theory]
+    [InlineData("Eat")]
+    [InlineData("Wall")]
+    [InlineData("LevelUp")]
+    public void A_reused_effect_is_watched_from_the_start_even_when_it_was_parked_in_the_middle_of_a_wait(string name)
+    {
+        // Ticks after the showing until every emitter had stopped and until the effect was parked.
+        (int Stopped, int Parked) Watch(Entity effect)
+        {
+            var emitters = effect.GetComponentsInChildren<ParticleSystem>().ToList();
+            int ticks = 0, stopped = -1;
+            while (effect.ActiveSelf && ticks < 180)
+            {
+                game.Host.Tick();
+                ticks++;
+                if (stopped < 0 && emitters.All(p => p.IsStopped)) stopped = ticks;
+            }
+            return (stopped, ticks);
+        }
+
+        // Looked at when shown and every third frame after: parked at the first look after the end.
+        static int FirstLook(int stopped) => (stopped + 2) / 3 * 3;
+
+        var first = fx.ShowFX(name)!;
+        var whole = Watch(first);
+        Assert.Equal(FirstLook(whole.Stopped), whole.Parked);
+
+        var cut = fx.ShowFX(name)!;
+        game.Host.Tick(); // one frame into a wait
+        PoolMgr.Instance.Push(cut);
+
+        var again = fx.ShowFX(name)!;
+        Assert.Same(first, again);
+        var reused = Watch(again);
+        Assert.Equal(FirstLook(reused.Stopped), reused.Parked);
+    }
+
     [Fact]
     public void Magnet_and_shield_wait_for_their_power_up_to_return_them()
     {

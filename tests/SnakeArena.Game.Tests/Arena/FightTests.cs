@@ -79,6 +79,15 @@ public sealed class FightTests : IDisposable
         Assert.InRange(second, 2.6f, 2.999f);
         Assert.Equal(0, game.Audio.Count(GameSounds.Wall)); // a computer snake makes no sound
         Assert.Equal(2, ArenaMatch.Effects(bot.Head, FXManager.WallTemplate).Count);
+
+        // A bounce after the last push has ended pushes as far again, from where the head is then.
+        var settled = bot.Head.Position;
+        bot.Head.Rotation = Rotations.LookRotation(facing);
+        bot.Contacts.CollisionWall(wall);
+        game.Host.RunTicks(20);
+        // Its last step may land on the target itself, as the game clock's rounding falls.
+        Assert.InRange(Vector3.Dot(settled - bot.Head.Position, new Vector3(facing.X, 0, facing.Z)), 2.6f, 3.001f);
+        Assert.Null(bot.Contacts.collisionWallTask);
     }
 
     [Fact]
@@ -123,6 +132,59 @@ public sealed class FightTests : IDisposable
         Assert.Equal(1, game.LogCount(SnakeCollisionManager.AteHeadLog));
         Assert.Equal(1, game.LogCount(SnakeCollisionManager.HeadEatenLog));
         Assert.Equal(20f, game.PlayerState.currentSnakeLevel); // levels change only by eating what was dropped
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_computer_snake_eaten_head_on_goes_whole_at_the_end_of_the_step_and_its_segments_and_effects_wait_in_the_pool(bool winnerFirst)
+    {
+        game.StartStill(20f);
+        var bot = game.Bot(19.9f, 10, Ahead(30f)); // apart: the two handlers run below, in the order asked
+        var levelUp = bot.Head.GetComponent<FXManager>()!.ShowFX(FXManager.LevelUp)!;
+        var magnet = bot.Head.GetComponent<FXManager>()!.ShowFX(FXManager.Magnet)!;
+        bot.Contacts.temporaryMagnetFX = magnet;
+        var segments = bot.Parts.ToList();
+        var pool = PoolMgr.Instance;
+        // Whatever could be part of the snake by the end of the step: its segments and effects, and
+        // the parked segments its second shedding may take as new tails.
+        var watched = segments.Concat(new[] { levelUp, magnet })
+            .Concat(pool.pool.Values.SelectMany(q => q).Where(e => e.GetComponent<SnakeBodyManager>() != null)).ToList();
+        var gone = new List<Entity>();
+        foreach (var e in watched) e.AddComponent<DestroyWatch>().Gone = gone;
+        int dropped = game.Items("Feed1.7").Count;
+
+        var theirs = bot.Head.GetComponent<Collider>()!;
+        var mine = game.PlayerHead.GetComponent<Collider>()!;
+        if (winnerFirst) game.PlayerContacts.CollisionSnakeHead(theirs);
+        bot.Contacts.CollisionSnakeHead(mine);
+        if (!winnerFirst) game.PlayerContacts.CollisionSnakeHead(theirs);
+        // The tails its second shedding took joined it after it was doomed.
+        var joined = bot.Root.Children.Where(c => c != bot.Head && !watched.Contains(c)).ToList();
+        foreach (var e in joined) e.AddComponent<DestroyWatch>().Gone = gone;
+        game.Host.Tick();
+
+        Assert.Equal(dropped + 7, game.Items("Feed1.7").Count); // both sheddings, as ever
+
+        Assert.Empty(gone);
+
+        Assert.True(bot.Root.IsDestroyed && bot.Head.IsDestroyed);
+        // Nothing it had, nor the tails its second shedding took, is gone; the effects its head was
+        // showing are parked. None of them is parked twice.
+        var parked = pool.pool.Values.SelectMany(q => q).ToList();
+        Assert.Equal(parked.Count, parked.Distinct().Count());
+        foreach (var segment in segments)
+        {
+            // Parked, or already taken again by a snake that grew in this step (its replacement).
+            Assert.False(segment.IsDestroyed || segment.IsBeingDestroyed);
+            Assert.True(segment.ActiveSelf ? segment.Parent is { IsDestroyed: false } p && p != bot.Root : parked.Contains(segment));
+        }
+        foreach (var effect in new[] { levelUp, magnet })
+        {
+            Assert.False(effect.IsDestroyed || effect.ActiveSelf);
+            Assert.Contains(effect, parked);
+        }
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -214,5 +276,13 @@ public sealed class FightTests : IDisposable
         Assert.Equal(8, game.PlayerChain.bodyParts.Count);
         Assert.Null(game.PlayerContacts.collisionWallTask);
         Assert.Equal(0, game.LogCount(SnakeCollisionManager.AteBodyLog) + game.LogCount(SnakeCollisionManager.BounceOffBodyLog));
+    }
+
+    /// <summary>Notes its entity when it is destroyed.</summary>
+    private sealed class DestroyWatch : Component
+    {
+        public List<Entity>? Gone;
+
+        protected override void OnDestroy() => Gone?.Add(Entity);
     }
 }

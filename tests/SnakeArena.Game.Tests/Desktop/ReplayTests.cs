@@ -115,6 +115,28 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void After_a_restart_the_replay_holds_the_new_match_alone_in_the_frames_the_last_one_used()
+    {
+        using var scene = new MatchFlowScene();
+        scene.PressStart();
+        scene.Host.RunTicks(100);
+        var first = scene.Host.Find(DesktopContent.ReplayName)!.GetComponent<MatchRecorder>()!.Recording;
+        var firstMatch = scene.Match;
+        scene.Match.GameOver();
+        scene.Host.Tick();
+        scene.Press(scene.Ui.gameOverPanel!, "RestartButton");
+        Assert.True(scene.Host.RunUntil(() => Game.Match.GameManager.instance is { } next && next != firstMatch, 60));
+        long reloaded = scene.Host.Time.FrameCount;
+        scene.PressStart();
+        scene.Host.RunTicks(30);
+
+        var recording = scene.Host.Find(DesktopContent.ReplayName)!.GetComponent<MatchRecorder>()!.Recording;
+        Assert.Same(first, recording);
+        Assert.InRange(recording.Count, 1, 30);
+        Assert.True(recording.TickOf(0) > reloaded, $"the first frame is of tick {recording.TickOf(0)}, the scene was reloaded at {reloaded}");
+    }
+
+    [Fact]
     public void Recording_a_frame_allocates_nothing_and_the_ring_keeps_only_the_newest_frames()
     {
         using var scene = new MatchFlowScene();

@@ -27,6 +27,15 @@ public static class EffectTemplates
     private static readonly Color Spark = Color.FromHex("#FFF3B0");
     private static readonly Color Ember = Color.FromHex("#FF8C42");
     private static readonly Color Violet = Color.FromHex("#B388EB");
+    // Read once: a level-up or a bite is made again whenever more of them show at once than ever before.
+    private static readonly Color TrailStart = Color.FromHex("#1FB6F0");
+    private static readonly Color TrailEnd = Color.FromHex("#C8F4FF");
+    private static readonly Color SpeedRing = Color.FromHex("#2BB0E8");
+    private static readonly Color FieldInner = Color.FromHex("#8A5CF6");
+    private static readonly Color PullSpark = Color.FromHex("#E6D5FF");
+    private static readonly Color Amber = Color.FromHex("#FFB000");
+    private static readonly Color Sparkle = Color.FromHex("#FFE066");
+    private static readonly Color Bubble = Color.FromHex("#3FA9F5");
 
     public static IReadOnlyList<Template> All() =>
     [
@@ -64,8 +73,8 @@ public static class EffectTemplates
             p.StartLifetime = new FloatRange(0.35f, 0.5f);
             p.StartSize = new FloatRange(0.6f, 0.9f);
             p.SizeOverLifetime = 0.1f;
-            p.StartColor = Color.FromHex("#1FB6F0");
-            p.EndColor = Color.FromHex("#C8F4FF").WithAlpha(0f);
+            p.StartColor = TrailStart;
+            p.EndColor = TrailEnd.WithAlpha(0f);
             p.SimulationSpace = ParticleSimulationSpace.World;
             trail.SetActive(false);
         }
@@ -94,7 +103,7 @@ public static class EffectTemplates
             Color.White, Sky.WithAlpha(0f), gravity: 0f);
         streaks.Shape = EmitterShape.Circle;
         streaks.ShapeRadius = 0.3f;
-        Ring(root, Color.FromHex("#2BB0E8"), speed: 9f, count: 32);
+        Ring(root, SpeedRing, speed: 9f, count: 32);
         return OneShot(root);
     }
 
@@ -104,7 +113,7 @@ public static class EffectTemplates
         var root = Root(FXManager.MagnetTemplate);
         var field = new Entity("Field", root);
         Shape(field, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.75f, 0.02f, 1.75f), Violet.WithAlpha(0.3f), 0.5f);
-        Shape(field, PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(1.1f, 0.02f, 1.1f), Color.FromHex("#8A5CF6").WithAlpha(0.25f), 0.5f);
+        Shape(field, PrimitiveShape.Cylinder, new Vector3(0, 0.01f, 0), new Vector3(1.1f, 0.02f, 1.1f), FieldInner.WithAlpha(0.25f), 0.5f);
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.Tau / 4;
@@ -123,7 +132,7 @@ public static class EffectTemplates
         pull.StartSpeed = new FloatRange(-1.6f, -1.2f); // inward
         pull.StartLifetime = new FloatRange(0.45f, 0.55f);
         pull.StartSize = 0.16f;
-        pull.StartColor = Color.FromHex("#E6D5FF");
+        pull.StartColor = PullSpark;
         pull.EndColor = Violet.WithAlpha(0f);
         pull.SimulationSpace = ParticleSimulationSpace.Local;
         return root;
@@ -138,7 +147,7 @@ public static class EffectTemplates
         {
             float a = i * MathF.Tau / 14;
             Shape(ring, PrimitiveShape.Sphere, new Vector3(MathF.Sin(a) * 1.1f, 0, MathF.Cos(a) * 1.1f), new Vector3(0.42f),
-                (i & 1) == 0 ? Color.FromHex("#FFB000") : Ember, 0.35f);
+                (i & 1) == 0 ? Amber : Ember, 0.35f);
         }
         var motion = ring.AddComponent<EffectMotion>();
         motion.rise = 2.5f;
@@ -146,7 +155,7 @@ public static class EffectTemplates
         motion.fade = 0.7f;
 
         var sparkles = Burst(root, 30, lifetime: new FloatRange(0.55f, 0.8f), speed: new FloatRange(0.2f, 0.6f), size: new FloatRange(0.35f, 0.55f),
-            Color.FromHex("#FFE066"), Color.FromHex("#FFB000").WithAlpha(0f), gravity: 5f);
+            Sparkle, Amber.WithAlpha(0f), gravity: 5f);
         sparkles.Shape = EmitterShape.Circle;
         sparkles.ShapeRadius = 0.9f;
         sparkles.AddBurst(0.12f, 16);
@@ -173,7 +182,7 @@ public static class EffectTemplates
     {
         var root = Root(FXManager.ShieldTemplate);
         var bubble = new Entity("Bubble", root);
-        Shape(bubble, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1f), Color.FromHex("#3FA9F5").WithAlpha(0.34f), 0.35f);
+        Shape(bubble, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(1f), Bubble.WithAlpha(0.34f), 0.35f);
         Shape(bubble, PrimitiveShape.Cylinder, Vector3.Zero, new Vector3(1.05f, 0.07f, 1.05f), Color.White.WithAlpha(0.55f), 0.6f);
         bubble.AddComponent<EffectMotion>().spin = 60f;
 

@@ -14,6 +14,7 @@ public static class MagnetItem
 
     private static readonly Color Red = Color.FromHex("#E8313F");
     private static readonly Color Pole = Color.FromHex("#E6ECF2");
+    private static readonly Color Sparks = Color.FromHex("#FFF6A8");
 
     public static Template Template() => new(Name, Build);
 
@@ -31,8 +32,8 @@ public static class MagnetItem
         }
         ItemShapes.PowerUpShape(e, PrimitiveShape.Cube, new Vector3(0, y, -0.44f), new Vector3(0.6f, bar, bar), Red, 0.25f);
         // Two sparks between the poles: the pull.
-        ItemShapes.PowerUpShape(e, PrimitiveShape.Sphere, new Vector3(0, y, 0.5f), new Vector3(0.16f), Color.FromHex("#FFF6A8"), 1f);
-        ItemShapes.PowerUpShape(e, PrimitiveShape.Sphere, new Vector3(0, y, 0.78f), new Vector3(0.1f), Color.FromHex("#FFF6A8"), 1f);
+        ItemShapes.PowerUpShape(e, PrimitiveShape.Sphere, new Vector3(0, y, 0.5f), new Vector3(0.16f), Sparks, 1f);
+        ItemShapes.PowerUpShape(e, PrimitiveShape.Sphere, new Vector3(0, y, 0.78f), new Vector3(0.1f), Sparks, 1f);
         return e;
     }
 }

@@ -15,6 +15,7 @@ public static class ShieldItem
 
     private static readonly Color Blue = Color.FromHex("#1E6BFF");
     private static readonly Color Gold = Color.FromHex("#FFD23F");
+    private static readonly Color Core = Color.FromHex("#D8F0FF");
 
     public static Template Template() => new(Name, Build);
 
@@ -23,7 +24,7 @@ public static class ShieldItem
         var e = ItemShapes.Root(Name, ItemShapes.PowerUpRadius);
         ItemShapes.Halo(e, Blue);
         const float y = 0.7f;
-        ItemShapes.PowerUpShape(e, PrimitiveShape.Sphere, new Vector3(0, y, 0), new Vector3(0.5f), Color.FromHex("#D8F0FF"), 0.8f);
+        ItemShapes.PowerUpShape(e, PrimitiveShape.Sphere, new Vector3(0, y, 0), new Vector3(0.5f), Core, 0.8f);
         ItemShapes.PowerUpShape(e, PrimitiveShape.Sphere, new Vector3(0, y, 0), new Vector3(1.3f), Blue.WithAlpha(0.6f), 0.2f);
         var tilt = Rotations.Euler(-25, 0, 15);
         for (int i = 0; i < RingBeads; i++)

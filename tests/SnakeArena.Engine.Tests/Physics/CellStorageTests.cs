@@ -1,0 +1,39 @@
+using SnakeArena.Engine;
+
+namespace SnakeArena.Engine.Tests.Physics;
+
+/// <summary>The contact grid's cells hand their entry arrays round instead of each growing its own.</summary>
+public sealed class CellStorageTests
+{
+    [Fact]
+    public void A_cell_that_fills_up_takes_the_arrays_an_emptied_cell_gave_back_and_finds_them_empty()
+    {
+        var arrays = new SpatialGrid.EntryArrays();
+        var first = new SpatialGrid.Cell();
+        var sizes = new List<SpatialGrid.Entry[]>();
+        for (int i = 0; i < 20; i++)
+        {
+            if (first.Count == first.Entries.Length) sizes.Add(first.Entries);
+            first.Add(null!, i, arrays);
+        }
+        var busiest = first.Entries;
+        Assert.Equal(32, busiest.Length);
+        first.Clear();
+        arrays.Shrink(first);
+        Assert.Equal(SpatialGrid.EntryArrays.Smallest, first.Entries.Length);
+
+        // The next busy spot is another cell: it grows through the same arrays, none made anew.
+        var second = new SpatialGrid.Cell();
+        var taken = new List<SpatialGrid.Entry[]>();
+        for (int i = 0; i < 20; i++)
+        {
+            if (second.Count == second.Entries.Length) taken.Add(second.Entries);
+            second.Add(null!, 100 + i, arrays);
+        }
+        Assert.Same(busiest, second.Entries);
+        Assert.Equal(Enumerable.Range(100, 20), second.Entries.Take(20).Select(e => e.Index));
+        Assert.All(second.Entries.Skip(20), e => Assert.Equal(0, e.Index));
+        Assert.Equal(sizes.Skip(1).Select(a => a.Length), taken.Skip(1).Select(a => a.Length));
+        Assert.All(taken.Skip(1), a => Assert.Contains(sizes, s => ReferenceEquals(s, a)));
+    }
+}

@@ -95,10 +95,10 @@ public sealed class VisibilityManager : Component
     }
 
     /// <summary>One pass over the mesh renderers.</summary>
-    public void MeshEnable() => Pass(meshRenderers);
+    public void MeshEnable() => Pass(meshSlots);
 
     /// <summary>One pass over the skinned mesh renderers.</summary>
-    public void SkinnedMeshEnable() => Pass(skinnedMeshRenderers);
+    public void SkinnedMeshEnable() => Pass(skinnedSlots);
 
     /// <summary>The evaluation, the pooling and the second stop of the effects, at once, with lists of its own.</summary>
     public void ParticleSystemEnable()
@@ -113,10 +113,13 @@ public sealed class VisibilityManager : Component
     // How far ahead a pass asks for renderers' memory.
     private const int PrefetchAhead = 8;
 
-    private void Pass<T>(List<T> renderers) where T : MeshRenderer
+    private void Pass<T>(Slots<T> slots) where T : MeshRenderer
     {
         if (camera == null || camera.IsDestroyed) return;
         var view = new Projection(camera);
+        var renderers = slots.Items;
+        var anchors = slots.Seen(renderers.Count);
+        var frames = new Frames();
         int count = renderers.Count;
         for (int i = 0; i < count; i++)
         {
@@ -128,18 +131,134 @@ public sealed class VisibilityManager : Component
             var r = renderers[i];
             // A parked or hidden object is not drawn whatever its flag says; the first pass after it comes back decides.
             if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;
-            // Every unit shape is centred on its origin, so the centre of its world box is where
-            // the placement carries the origin: the same point as the bounds' centre, without the box.
-            bool seen = InView(view.ToViewport(r.WorldMatrix.Translation));
-            if (r.Enabled != seen) r.Enabled = seen;
+            ref var anchor = ref anchors[i];
+            var e = r.Entity;
+            long version = e.PlacementVersion;
+            var offset = r.LocalOffset;
+            if (anchor.Renderer != r || anchor.Version != version || anchor.Offset != offset)
+                anchor = Anchor.Of(r, version, offset, ref frames);
+            bool inView = view.Decide(in anchor) switch
+            {
+                Side.In => true,
+                Side.Out => false,
+                // Every unit shape is centred on its origin, so the centre of its world box is where
+                // the placement carries the origin: the same point as the bounds' centre, without the box.
+                _ => InView(view.ToViewport(r.WorldMatrix.Translation)),
+            };
+            if (r.Enabled != inView) r.Enabled = inView;
         }
     }
+
+    private enum Side { In, Out, Near }
+
+    /// <summary>A world placement: position, rotation, scale.</summary>
+    private struct Frame
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+    }
+
+    /// <summary>
+    /// World placements worked out during one pass, by the entity's own placement and its parent's,
+    /// without asking the entity (which would bring its cached placement up to date): the last
+    /// entity worked out (a segment, whose child shapes come next in the list) and the last parent
+    /// asked (the snake all the segments hang under). Each is used again only while its entity's
+    /// placement version is the one it was worked out at.
+    /// </summary>
+    private struct Frames
+    {
+        private Entity? last, lastParent;
+        private long lastVersion, lastParentVersion;
+        private Frame lastFrame, lastParentFrame;
+
+        public Frame Of(Entity e, long version, out float magnitude)
+        {
+            var parent = e.Parent;
+            Frame f;
+            if (parent == null)
+            {
+                f = new Frame { Position = e.LocalPosition, Rotation = e.LocalRotation, Scale = e.LocalScale };
+                magnitude = 0f;
+            }
+            else
+            {
+                var p = Parent(parent);
+                // The same steps as the entity's own world placement.
+                f = new Frame
+                {
+                    Position = p.Position + Vector3.Transform(e.LocalPosition * p.Scale, p.Rotation),
+                    Rotation = p.Rotation * e.LocalRotation,
+                    Scale = p.Scale * e.LocalScale,
+                };
+                magnitude = L1(p.Position);
+            }
+            last = e;
+            lastVersion = version;
+            lastFrame = f;
+            return f;
+        }
+
+        private Frame Parent(Entity parent)
+        {
+            long version = parent.PlacementVersion;
+            if (parent == last && version == lastVersion) return lastFrame;
+            if (parent == lastParent && version == lastParentVersion) return lastParentFrame;
+            lastParent = parent;
+            lastParentVersion = version;
+            lastParentFrame = new Frame { Position = parent.Position, Rotation = parent.Rotation, Scale = parent.LossyScale };
+            return lastParentFrame;
+        }
+    }
+
+    private static float L1(Vector3 v) => MathF.Abs(v.X) + MathF.Abs(v.Y) + MathF.Abs(v.Z);
+
+    /// <summary>
+    /// What a pass learnt of one listed renderer: where its entity stood (at which placement
+    /// version, with which offset of the shape) and how far from that point the centre of the
+    /// shape can lie. While neither changes, the next pass tests the same point against the moved
+    /// camera without reading the entity's placement again.
+    /// </summary>
+    private struct Anchor
+    {
+        public MeshRenderer? Renderer;
+        public long Version;
+        public Vector3 Offset;
+        public Vector3 Point;
+        /// <summary>The reach of the centre from <see cref="Point"/> plus a margin for rounding: whatever lies farther than this from an edge of the view is decided without the exact projection.</summary>
+        public float Slack;
+
+        public static Anchor Of(MeshRenderer r, long version, Vector3 offset, ref Frames frames)
+        {
+            var world = frames.Of(r.Entity, version, out float magnitude);
+            float reach = 0f;
+            if (offset != Vector3.Zero)
+            {
+                // The centre is the offset carried by the entity's rotation and scale: no farther from
+                // the entity's origin than the scaled offset times the largest stretch of the rotation's
+                // matrix, which for a quaternion of squared length n is at most 1 + 2n.
+                reach = (offset * world.Scale).Length() * (1f + 2f * world.Rotation.LengthSquared());
+            }
+            // Rounding: the exact test works in single precision on coordinates of this size; a margin
+            // of a ten-thousandth of them is a hundred times more than its error can be.
+            float slack = reach + RelativeMargin * (L1(world.Position) + magnitude + reach) + AbsoluteMargin;
+            return new Anchor { Renderer = r, Version = version, Offset = offset, Point = world.Position, Slack = slack };
+        }
+    }
+
+    private const float RelativeMargin = 1e-4f;
+    private const float AbsoluteMargin = 1e-3f;
 
     /// <summary>
     /// The camera's viewport projection with its placement and view size read once for a whole
     /// pass: the same arithmetic, in the same order, as <see cref="Camera.WorldToViewportPoint"/>,
     /// so every renderer gets the very same answer. A perspective view asks the camera.
     /// </summary>
+    /// <remarks>
+    /// Before that, <see cref="Decide"/> places a renderer's anchor against the view's box in the
+    /// camera's axes (the margin included): one whose centre lies, with its slack, wholly inside or
+    /// wholly outside needs no exact projection; only those near an edge are projected.
+    /// </remarks>
     private readonly struct Projection
     {
         private readonly Camera camera;
@@ -147,16 +266,39 @@ public sealed class VisibilityManager : Component
         private readonly Vector3 position;
         private readonly Quaternion toCamera;
         private readonly float width, height;
+        private readonly Vector3 right, up, forward;
+        private readonly float left, rightEdge, bottom, top, cameraSlack;
 
         public Projection(Camera camera)
         {
             this.camera = camera;
             orthographic = camera.Orthographic;
             position = camera.Entity.Position;
-            toCamera = Quaternion.Conjugate(Quaternion.Normalize(camera.Entity.Rotation));
+            var rotation = Quaternion.Normalize(camera.Entity.Rotation);
+            toCamera = Quaternion.Conjugate(rotation);
             float halfHeight = camera.OrthographicSize;
             width = 2f * (halfHeight * camera.Aspect);
             height = 2f * halfHeight;
+
+            right = Vector3.Transform(Vector3.UnitX, rotation);
+            up = Vector3.Transform(Vector3.UnitY, rotation);
+            forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            left = (-Margin - 0.5f) * width;
+            rightEdge = (0.5f + Margin) * width;
+            bottom = (-Margin - 0.5f) * height;
+            top = (0.5f + Margin) * height;
+            cameraSlack = RelativeMargin * (MathF.Abs(position.X) + MathF.Abs(position.Y) + MathF.Abs(position.Z) + width + height);
+        }
+
+        public Side Decide(in Anchor anchor)
+        {
+            if (!orthographic) return Side.Near;
+            var d = anchor.Point - position;
+            float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up), z = Vector3.Dot(d, forward);
+            float slack = anchor.Slack + cameraSlack;
+            if (z - slack > 0f && x - slack >= left && x + slack <= rightEdge && y - slack >= bottom && y + slack <= top) return Side.In;
+            if (z + slack <= 0f || x + slack < left || x - slack > rightEdge || y + slack < bottom || y - slack > top) return Side.Out;
+            return Side.Near;
         }
 
         public Vector3 ToViewport(Vector3 world)
@@ -236,12 +378,24 @@ public sealed class VisibilityManager : Component
     /// Where each entry of a renderer list stands, so that one occurrence is removed in constant
     /// time: the last entry takes its place. A renderer listed more than once has its places
     /// chained, newest first; chains are short (two controllers on one path), so renumbering
-    /// the moved entry walks at most its own few places.
+    /// the moved entry walks at most its own few places. Beside each place lies what the passes
+    /// learnt of its renderer, and it moves with it.
     /// </summary>
-    private sealed class Slots<T>(List<T> items) where T : class
+    private sealed class Slots<T>(List<T> items) where T : MeshRenderer
     {
         private readonly Dictionary<T, int> newest = new(ReferenceEqualityComparer.Instance);
         private readonly List<int> older = new(); // per place: the next older place of the same renderer, or -1
+        private Anchor[] anchors = new Anchor[16];
+
+        public List<T> Items => items;
+
+        /// <summary>The anchors by place, room for <paramref name="count"/> of them.</summary>
+        /// <remarks>The list is public: an entry put there directly has no anchor yet (one that names another renderer counts as none) and gets one at its first pass.</remarks>
+        public Anchor[] Seen(int count)
+        {
+            if (anchors.Length < count) Array.Resize(ref anchors, Math.Max(count, 2 * anchors.Length));
+            return anchors;
+        }
 
         public void Add(T item)
         {
@@ -249,6 +403,7 @@ public sealed class VisibilityManager : Component
             items.Add(item);
             older.Add(newest.TryGetValue(item, out int previous) ? previous : -1);
             newest[item] = place;
+            Seen(items.Count)[place] = default;
         }
 
         public void Remove(T item)
@@ -264,6 +419,7 @@ public sealed class VisibilityManager : Component
                 T moved = items[last];
                 items[place] = moved;
                 older[place] = older[last];
+                if (last < anchors.Length) anchors[place] = anchors[last];
                 ref int head = ref CollectionsMarshal.GetValueRefOrNullRef(newest, moved);
                 if (head == last) head = place;
                 else
@@ -273,6 +429,7 @@ public sealed class VisibilityManager : Component
                     older[k] = place;
                 }
             }
+            if (last < anchors.Length) anchors[last] = default;
             items.RemoveAt(last);
             older.RemoveAt(last);
         }

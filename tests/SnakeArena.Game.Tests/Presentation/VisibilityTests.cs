@@ -253,4 +253,75 @@ public sealed class VisibilityTests : IDisposable
         }
         Assert.InRange(seen, 1, shapes.Count - 1); // the view holds some of the grid, not all of it
     }
+
+    /// <summary>The plain rule: the centre carried by the world matrix, projected by the camera itself.</summary>
+    private static bool PlainRule(Camera camera, MeshRenderer r)
+    {
+        var v = camera.WorldToViewportPoint(r.WorldMatrix.Translation);
+        return v.Z > 0 && v.X is >= -0.15f and <= 1.15f && v.Y is >= -0.15f and <= 1.15f;
+    }
+
+    [Fact]
+    public void Over_a_moving_crowd_and_a_moving_camera_every_switch_is_the_plain_rule_s_every_tick()
+    {
+        AddCamera();
+        var camera = manager.GetComponent<Camera>()!;
+        var cameraEntity = camera.Entity;
+        var random = new Random(12);
+        float R(float a, float b) => a + (float)random.NextDouble() * (b - a);
+        Vector3 Near() => new(R(-16, 16), R(-12, 12), R(-2, 30)); // around the view's edges (about ±8.9 by ±5 at the start)
+
+        // Whole shapes on their entity, shapes set off from it (up to 3 units, on a turned and scaled
+        // entity), and shapes on children of a moving, turning, scaling parent; the first 30 stand
+        // still, so that only the camera and their shapes' offsets move them against the view.
+        var crowd = new List<MeshRenderer>();
+        var movers = new List<Entity>();
+        for (int i = 0; i < 120; i++)
+        {
+            var e = new Entity($"Thing{i}") { Position = Near(), Rotation = Quaternion.CreateFromYawPitchRoll(R(-3, 3), R(-3, 3), R(-3, 3)), LocalScale = new Vector3(R(0.5f, 2f)) };
+            var holder = e;
+            if (i % 3 == 2)
+            {
+                holder = new Entity("Part", e) { LocalPosition = new Vector3(R(-2, 2), R(-2, 2), R(-2, 2)) };
+                if (i >= 30) movers.Add(holder);
+            }
+            var r = holder.AddComponent<MeshRenderer>();
+            if (i % 3 != 0) r.LocalOffset = new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+            e.AddComponent<VisibilityController>();
+            crowd.Add(r);
+            if (i >= 30) movers.Add(e);
+        }
+
+        var expected = crowd.ToDictionary(r => r, r => r.Enabled);
+        for (int tick = 1; tick <= 240; tick++)
+        {
+            foreach (var e in movers)
+            {
+                int roll = random.Next(20);
+                if (roll < 8) e.LocalPosition += new Vector3(R(-0.6f, 0.6f), R(-0.6f, 0.6f), R(-0.6f, 0.6f));
+                else if (roll == 8) e.Position = Near(); // a jump
+                else if (roll == 9) e.LocalRotation = Quaternion.CreateFromYawPitchRoll(R(-3, 3), R(-3, 3), R(-3, 3));
+                else if (roll == 10) e.LocalScale = new Vector3(R(0.5f, 2f));
+            }
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                var r = crowd[i];
+                int roll = random.Next(i < 30 ? 12 : 60);
+                if (roll == 0) r.LocalOffset = new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+                else if (roll == 1) r.Entity.SetActive(!r.Entity.ActiveSelf); // parked and back: left alone meanwhile
+                else if (roll == 2) expected[r] = r.Enabled = !r.Enabled; // switched by someone else: the next pass decides again
+            }
+            cameraEntity.Position += new Vector3(R(-0.4f, 0.4f), R(-0.4f, 0.4f), R(-0.2f, 0.2f));
+            cameraEntity.Rotation = Quaternion.CreateFromYawPitchRoll(R(-0.05f, 0.05f), R(-0.05f, 0.05f), R(-0.05f, 0.05f)) * cameraEntity.Rotation;
+            camera.OrthographicSize = Math.Clamp(camera.OrthographicSize + R(-0.2f, 0.2f), 3f, 8f);
+
+            Host.RunTicks(1);
+            if ((tick - 1) % 3 == 0) // a pass on the manager's first frame and every third after
+                foreach (var r in crowd)
+                    if (r.Entity.ActiveInHierarchy) expected[r] = PlainRule(camera, r);
+            foreach (var r in crowd) Assert.True(expected[r] == r.Enabled, $"tick {tick}: {r.Entity.Name} at {r.WorldMatrix.Translation}");
+        }
+        int on = crowd.Count(r => r.Enabled);
+        Assert.InRange(on, 10, crowd.Count - 10); // the edges of the view run through the crowd
+    }
 }

@@ -110,12 +110,21 @@ public sealed class VisibilityManager : Component
         StopAll(stop);
     }
 
+    // How far ahead a pass asks for renderers' memory.
+    private const int PrefetchAhead = 8;
+
     private void Pass<T>(List<T> renderers) where T : MeshRenderer
     {
         if (camera == null || camera.IsDestroyed) return;
         var view = new Projection(camera);
-        for (int i = 0; i < renderers.Count; i++)
+        int count = renderers.Count;
+        for (int i = 0; i < count; i++)
         {
+            // The renderers lie all over the heap, and each is decided in a few steps once its memory
+            // and its entity's have arrived: their loads are started ahead, the renderer's first, its
+            // entity's when the renderer has arrived.
+            if (i + PrefetchAhead < count) CacheHint.Prefetch(renderers[i + PrefetchAhead], CacheHint.ObjectHead);
+            if (i + PrefetchAhead / 2 < count) CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Entity, CacheHint.ObjectHead);
             var r = renderers[i];
             // A parked or hidden object is not drawn whatever its flag says; the first pass after it comes back decides.
             if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;

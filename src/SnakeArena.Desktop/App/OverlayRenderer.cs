@@ -29,15 +29,14 @@ public static class OverlayRenderer
         var layout = sdk.Layout(width, height);
         float s = layout.Scale;
 
-        var toasts = sdk.Toasts;
-        for (int i = 0; i < toasts.Count; i++)
+        foreach (var (toast, rect) in layout.ShownToasts(sdk.Toasts))
         {
-            var toast = toasts[i];
-            var box = ToScreen(layout.Toast(i, toasts.Count), height);
+            var box = ToScreen(rect, height);
+            float t = layout.ToastScale;
             // An opaque plate: the controls or the world behind never show through the words.
-            UiDraw.FillRoundedRect(box.pos, box.size, 12 * s, Card with { W = toast.Alpha });
+            UiDraw.FillRoundedRect(box.pos, box.size, 12 * t, Card with { W = toast.Alpha });
             string tip = Tr(toast.Text);
-            font.DrawTextCentered(tip, box.pos + box.size / 2, Fit(font, tip, 24 * s, box.size.X * 0.92f), White with { W = toast.Alpha });
+            font.DrawTextCentered(tip, box.pos + box.size / 2, Fit(font, tip, 24 * t, box.size.X * 0.92f), White with { W = toast.Alpha });
         }
 
         if (sdk.Dialog is { } dialog)

@@ -1,3 +1,5 @@
+using SnakeArena.Game.Content;
+
 namespace SnakeArena.Desktop.Host;
 
 /// <summary>
@@ -12,9 +14,10 @@ public readonly record struct OverlayLayout
     public const float ReferenceHeight = 720;
 
     // A toast sits in the strip between the menu's bottom row of buttons and the row above it
-    // (and a panel's bottom edge and its close button), measured from the window's bottom as
-    // those rows are, so it covers no control.
-    private const float ToastWidth = 600, ToastHeight = 34, ToastGap = 6, ToastBottom = 72;
+    // (and a panel's bottom edge and its close button). It is placed in the game canvases'
+    // units (which keep the 960 x 720 safe area in view, not this overlay's 1280 x 720), measured
+    // from the window's bottom as those rows are, so it lies in that strip at every window shape.
+    private const float ToastWidth = 600, ToastHeight = 34, ToastBottom = 72;
 
     public OverlayLayout(int screenWidth, int screenHeight)
     {
@@ -26,6 +29,8 @@ public readonly record struct OverlayLayout
         DialogOk = FromReference(550, 234, 180, 64);
         VideoCard = FromReference(320, 180, 640, 360);
         VideoClose = FromReference(320 + 640 - 96 - 12, 180 + 360 - 48 - 12, 96, 48);
+        ToastScale = Math.Min(w / ScreenLayout.SafeArea.X, h / ScreenLayout.SafeArea.Y);
+        Toast = new OverlayRect((w - ToastWidth * ToastScale) / 2, ToastBottom * ToastScale, ToastWidth * ToastScale, ToastHeight * ToastScale);
     }
 
     /// <summary>Window pixels per reference pixel; also the factor for font sizes and line widths.</summary>
@@ -40,12 +45,21 @@ public readonly record struct OverlayLayout
     public OverlayRect VideoCard { get; }
     public OverlayRect VideoClose { get; }
 
-    /// <summary>The rectangle of toast <paramref name="index"/> of <paramref name="count"/>: stacked upward, the newest (last) lowest.</summary>
-    public OverlayRect Toast(int index, int count)
+    /// <summary>The toast's rectangle: centred across the window in the strip above the menu's bottom row.</summary>
+    public OverlayRect Toast { get; }
+
+    /// <summary>Window pixels per unit of the toast (the game canvases' scale); also the factor for its font size.</summary>
+    public float ToastScale { get; }
+
+    /// <summary>
+    /// The toasts to draw of those showing (oldest first) and where: only the newest, in the
+    /// toast strip. A newer toast replaces the one before instead of stacking over the controls
+    /// above the strip; the older ones run out unseen.
+    /// </summary>
+    public IEnumerable<(HostToast Toast, OverlayRect Box)> ShownToasts(IReadOnlyList<HostToast> toasts)
     {
-        int fromBottom = Math.Max(0, count - 1 - index);
-        var r = FromReference((ReferenceWidth - ToastWidth) / 2, ToastBottom + fromBottom * (ToastHeight + ToastGap), ToastWidth, ToastHeight);
-        return r with { Y = r.Y - OffsetY };
+        ArgumentNullException.ThrowIfNull(toasts);
+        if (toasts.Count > 0) yield return (toasts[^1], Toast);
     }
 
     /// <summary>A rectangle given in reference pixels, in window pixels.</summary>

@@ -25,7 +25,10 @@ namespace SnakeArena.Game.Content;
 /// <para><b>Text.</b> No label smaller than <see cref="MinFontSize"/> units (12 pixels in the
 /// smallest window), and every label's text fits its rectangle.</para>
 /// <para><b>The player's snake.</b> On the menu the middle of the screen stays clear, where the
-/// camera shows the player's snake: <see cref="SnakeClearance"/> units around it.</para>
+/// camera shows the player's snake: <see cref="SnakeClearance"/> units around it, and the start
+/// pad's ring stays in sight. The controls at the menu's sides sit in the band between the title
+/// and the bottom row (<see cref="MenuBandTop"/>, <see cref="MenuBandBottom"/>); where the ring
+/// reaches into it (windows narrower than 4:3) they make way (<see cref="StartPadClearance"/>).</para>
 /// The layout tests check all of this for every canvas of the "Game" scene, and for every
 /// panel in it, at each of the sizes above.
 /// </remarks>
@@ -44,4 +47,10 @@ public static class ScreenLayout
 
     /// <summary>Half the width and height kept clear around the player's snake on the menu, in reference units.</summary>
     public static readonly Vector2 SnakeClearance = new(90, 90);
+
+    /// <summary>Where the menu's side band ends below the top: under the title and the demo caption, in reference units.</summary>
+    public const float MenuBandTop = 224f;
+
+    /// <summary>Where the menu's side band ends above the bottom: over the start control's row, in reference units.</summary>
+    public const float MenuBandBottom = 206f;
 }

@@ -254,10 +254,10 @@ public sealed class DesktopHostSdkTests
         Assert.Equal(scale, layout.Scale, 1e-5f);
         Assert.Equal(offsetX, layout.OffsetX, 1e-3f);
         Assert.Equal(offsetY, layout.OffsetY, 1e-3f);
-        foreach (var (r, l) in new[] { (reference.DialogBox, layout.DialogBox), (reference.DialogOk, layout.DialogOk), (reference.VideoCard, layout.VideoCard), (reference.VideoClose, layout.VideoClose), (reference.Toast(0, 3), layout.Toast(0, 3)) })
+        foreach (var (r, l) in new[] { (reference.DialogBox, layout.DialogBox), (reference.DialogOk, layout.DialogOk), (reference.VideoCard, layout.VideoCard), (reference.VideoClose, layout.VideoClose) })
         {
             Assert.Equal(offsetX + r.X * scale, l.X, 1e-3f);
-            Assert.Equal(r == reference.Toast(0, 3) ? r.Y * scale : offsetY + r.Y * scale, l.Y, 1e-3f); // a toast keeps to the window's bottom
+            Assert.Equal(offsetY + r.Y * scale, l.Y, 1e-3f);
             Assert.Equal(r.Width * scale, l.Width, 1e-3f);
             Assert.Equal(r.Height * scale, l.Height, 1e-3f);
         }
@@ -273,10 +273,7 @@ public sealed class DesktopHostSdkTests
         Assert.True(Inside(layout.VideoClose, layout.VideoCard));
         Assert.True(Inside(layout.DialogBox, screen));
         Assert.True(Inside(layout.VideoCard, screen));
-        // Toasts stack upward without overlapping, the newest lowest.
-        var toasts = Enumerable.Range(0, DesktopHostSdk.MaxToasts).Select(i => layout.Toast(i, DesktopHostSdk.MaxToasts)).ToArray();
-        for (int i = 1; i < toasts.Length; i++) Assert.True(toasts[i].Top < toasts[i - 1].Y);
-        Assert.All(toasts, t => Assert.True(Inside(t, screen)));
+        Assert.True(Inside(layout.Toast, screen));
 
         static bool Inside(OverlayRect inner, OverlayRect outer) =>
             inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Top <= outer.Top;
@@ -352,6 +349,6 @@ public sealed class DesktopHostSdkTests
 
         Assert.Equal([DesktopHostSdk.MoreGamesTip], f.Sdk.Toasts.Select(t => t.Text));
         Assert.False(f.Sdk.IsModal);
-        Assert.False(f.Sdk.HandlePointerDown(f.Sdk.Layout(1280, 720).Toast(0, 1).Center, 1280, 720));
+        Assert.False(f.Sdk.HandlePointerDown(f.Sdk.Layout(1280, 720).Toast.Center, 1280, 720));
     }
 }

@@ -5,13 +5,20 @@ using SnakeArena.Game.Match;
 
 namespace SnakeArena.Desktop.Tests.Host;
 
-/// <summary>On a wide window a toast covers no control of the menu or of the settings panel open over it.</summary>
+/// <summary>
+/// At 16:9 and at the window shapes where the canvases and the overlay scale apart (square,
+/// 4:3, very wide), the toasts drawn while several are showing cover no control of the menu
+/// or of the settings panel open over it.
+/// </summary>
 public sealed class ToastPlacementTests
 {
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void The_newest_toast_covers_no_control_of_the_menu_or_the_settings(int width, int height)
+    [InlineData(800, 800)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 400)]
+    public void The_toasts_drawn_cover_no_control_of_the_menu_or_the_settings(int width, int height)
     {
         Log.ToConsole = false;
         var sdk = new DesktopHostSdk();
@@ -19,26 +26,33 @@ public sealed class ToastPlacementTests
         GameBootstrap.Install(host);
         host.Start(GameBootstrap.FirstScene);
         host.RunTicks(2);
-        var toast = sdk.Layout(width, height).Toast(0, 1);
+        foreach (var tip in new[] { "金币不足！", "钻石不足！", "敬请期待" }) sdk.showTip(tip);
+        host.RunTicks(2);
+        Assert.Equal(3, sdk.Toasts.Count);
+        var shown = sdk.Layout(width, height).ShownToasts(sdk.Toasts).ToArray();
+        Assert.Equal("敬请期待", Assert.Single(shown).Toast.Text);
 
-        void NoneCovered(string where)
+        void NoneCovered(string where, IEnumerable<Selectable> controls)
         {
-            var covered = host.World.FindObjectsOfType<Selectable>()
-                .Where(c => c.Entity.ActiveInHierarchy)
-                .Where(c => Overlap(c.RectTransform.GetScreenRect(), toast))
-                .Select(c => c.Entity.Name)
-                .ToArray();
-            Assert.True(covered.Length == 0, $"{where} at {width}x{height}: the toast covers {string.Join(", ", covered)}");
+            var list = controls.Where(c => c.Entity.ActiveInHierarchy).ToArray();
+            Assert.NotEmpty(list);
+            foreach (var (_, box) in shown)
+            {
+                Assert.True(box.X >= 0 && box.Y >= 0 && box.Right <= width && box.Top <= height, $"the toast {box} leaves the {width}x{height} window");
+                var covered = list.Where(c => Overlap(c.RectTransform.GetScreenRect(), box)).Select(c => c.Entity.Name).ToArray();
+                Assert.True(covered.Length == 0, $"{where} at {width}x{height}: the toast {box} covers {string.Join(", ", covered)}");
+            }
         }
 
-        NoneCovered("the menu");
+        NoneCovered("the menu", host.World.FindObjectsOfType<Selectable>());
         UIManager.instance!.OpenOrCloseSettingPanel(true);
         host.RunTicks(2);
-        var close = UIManager.instance.settingPanel!.GetComponentsInChildren<Button>().Where(b => b.Entity.ActiveInHierarchy).ToArray();
-        Assert.NotEmpty(close);
-        Assert.All(close, b => Assert.False(Overlap(b.RectTransform.GetScreenRect(), toast), $"the settings' {b.Entity.Name} lies under the toast"));
+        NoneCovered("the settings", UIManager.instance.settingPanel!.GetComponentsInChildren<Button>());
     }
 
+    /// <summary>More than touching: edges that meet (the settings' close button stands on the strip's top) are half a pixel apart at most.</summary>
     private static bool Overlap(Rect a, OverlayRect b) =>
-        a.Width > 0 && a.Height > 0 && a.X < b.Right && b.X < a.X + a.Width && a.Y < b.Top && b.Y < a.Y + a.Height;
+        a.Width > 0 && a.Height > 0
+        && MathF.Min(a.X + a.Width, b.Right) - MathF.Max(a.X, b.X) > 0.5f
+        && MathF.Min(a.Y + a.Height, b.Top) - MathF.Max(a.Y, b.Y) > 0.5f;
 }

@@ -171,8 +171,10 @@ internal static class LayoutAudit
         if (!text.IsVisible || string.IsNullOrWhiteSpace(text.Content)) return;
         var rect = text.RectTransform;
         float pixels = text.FontSize * rect.ScreenScale.Y;
-        if (text.FontSize < ScreenLayout.MinFontSize - Tolerance || pixels < MinPixels - Tolerance)
-            faults.Add($"{Path(text.Entity)} \"{text.Content}\" is set at {text.FontSize} units, {pixels:0.#} pixels: too small to read");
+        // A label on a control shrunk to make way is as large as its canvas shows it.
+        float units = rect.Canvas is { } canvas ? pixels / canvas.ScaleFactor : text.FontSize;
+        if (units < ScreenLayout.MinFontSize - Tolerance || pixels < MinPixels - Tolerance)
+            faults.Add($"{Path(text.Entity)} \"{text.Content}\" is set at {units:0.#} units, {pixels:0.#} pixels: too small to read");
 
         var size = rect.Size;
         float bold = text.Bold ? 1.05f : 1f;

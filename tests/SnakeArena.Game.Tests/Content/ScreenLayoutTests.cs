@@ -8,7 +8,7 @@ namespace SnakeArena.Game.Tests.Content;
 
 /// <summary>
 /// The "Game" scene laid out in windows from 1024 × 600 to 2560 × 1440, at 4:3, 16:9, 21:9 and
-/// portrait 9:16, and the two odd sizes players met: every canvas, and every panel that its
+/// portrait 9:16, and the odd sizes players met (square among them): every canvas, and every panel that its
 /// controls open, checked by <see cref="LayoutAudit"/> in the states a player sees.
 /// </summary>
 public sealed class ScreenLayoutTests
@@ -19,7 +19,7 @@ public sealed class ScreenLayoutTests
         (1024, 768), (1600, 1200),                            // 4:3
         (1720, 720), (2560, 1080),                            // 21:9
         (720, 1280), (608, 1080),                             // portrait 9:16
-        (1500, 500), (700, 1000),
+        (1500, 500), (700, 1000), (800, 800), (1280, 400),
     ];
 
     /// <summary>Every window in both languages: the English texts are longer.</summary>
@@ -105,22 +105,45 @@ public sealed class ScreenLayoutTests
         Assert.True(faults.Count == 0, $"at {width} × {height} in {lang}:\n" + string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// The player's snake and the start pad's ring it waits on, as the camera shows them: no
+    /// control of the menu lies on either (the ring's size follows the window's height, the
+    /// canvas its width, so on a square or portrait window the ring reaches toward the sides).
+    /// </summary>
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void On_the_menu_the_players_snake_shows_in_the_clear(int width, int height, string lang)
+    public void On_the_menu_the_players_snake_and_the_start_pad_show_in_the_clear(int width, int height, string lang)
     {
         using var host = StartGame(width, height, lang);
         var head = GameManager.instance!.playerHead!;
         var camera = Camera.FindMain(host)!;
         var menu = host.Find(GameManager.MainCanvasName)!.GetComponent<Canvas>()!;
+        var shown = RootCanvases(host).Where(c => c.Entity.ActiveInHierarchy).ToList();
 
         var at = camera.WorldToScreenPoint(head.Position);
         Assert.InRange(at.X, width * 0.2f, width * 0.8f);
         Assert.InRange(at.Y, height * 0.2f, height * 0.8f);
         var half = ScreenLayout.SnakeClearance * menu.ScaleFactor;
         var clear = new Rect(at.X - half.X, at.Y - half.Y, 2 * half.X, 2 * half.Y);
-        var covering = RootCanvases(host).Where(c => c.Entity.ActiveInHierarchy).SelectMany(c => LayoutAudit.Covering(c, clear)).ToList();
+        var covering = shown.SelectMany(c => LayoutAudit.Covering(c, clear)).ToList();
         Assert.True(covering.Count == 0, $"at {width} × {height} the snake at {at} is covered by:\n" + string.Join("\n", covering));
+
+        var ring = RingOnScreen(host, camera);
+        Assert.InRange(ring.Width, 0.1f * MathF.Min(width, height), width);
+        covering = shown.SelectMany(c => LayoutAudit.Covering(c, ring)).ToList();
+        Assert.True(covering.Count == 0, $"at {width} × {height} in {lang} the start pad's ring {ring} is covered by:\n" + string.Join("\n", covering));
+    }
+
+    /// <summary>The window rectangle around the pad's outer disc, from the camera's own projection of its rim.</summary>
+    private static Rect RingOnScreen(GameHost host, Camera camera)
+    {
+        var rim = host.Find(StartPadClearance.PadName)!.FindChild(StartPadClearance.RimName)!;
+        float radius = rim.GetComponent<MeshRenderer>()!.LocalSize.X / 2;
+        var points = Enumerable.Range(0, 32)
+            .Select(i => rim.Position + radius * new Vector3(MathF.Cos(i * MathF.Tau / 32), 0, MathF.Sin(i * MathF.Tau / 32)))
+            .Select(p => camera.WorldToScreenPoint(p)).ToList();
+        float x = points.Min(p => p.X), y = points.Min(p => p.Y);
+        return new Rect(x, y, points.Max(p => p.X) - x, points.Max(p => p.Y) - y);
     }
 
     [Fact]

@@ -11,7 +11,8 @@ namespace SnakeArena.Game.Content;
 /// left corner and the key count in the top right, always in sight beside the title; on the
 /// left, the rewarded video for coins and the way to the key panel.
 /// </summary>
-/// <remarks>Laid out to fit beside the title and clear of the snake in the narrowest (4:3) window.</remarks>
+/// <remarks>Laid out to fit beside the title and clear of the snake in the narrowest (4:3) window; in a
+/// narrower one the buttons make way for the start pad's ring.</remarks>
 public static class MenuSideBuilder
 {
     public const string CoinBalanceName = "CoinBalance";
@@ -42,5 +43,6 @@ public static class MenuSideBuilder
         var openKeyPanel = UiFactory.Button(column, KeysButtonName, "领取钥匙", MenuWidgets.Bottom, ButtonSize, Vector2.Zero, 28);
         MenuWidgets.Restyle(openKeyPanel, MenuStyle.SecondaryFace, MenuStyle.SecondaryText);
         openKeyPanel.OnClick.AddListener(openKeys);
+        StartPadClearance.Add(column);
     }
 }

@@ -8,7 +8,8 @@ namespace SnakeArena.Game.Content;
 /// The upgrade card on the menu's right: one row per upgrade with its name, its level and a
 /// price button that buys the next level. The labels and buttons are given to the upgrade manager.
 /// </summary>
-/// <remarks>Laid out to fit between the title and the bottom controls, clear of the snake, in the narrowest (4:3) window.</remarks>
+/// <remarks>Laid out to fit between the title and the bottom controls, clear of the snake, in the narrowest (4:3) window;
+/// in a narrower one it makes way for the start pad's ring.</remarks>
 public static class UpgradePanelBuilder
 {
     public const string CardName = "UpgradePanel";
@@ -49,6 +50,7 @@ public static class UpgradePanelBuilder
                 default: upgrades.snakeMagnetLevel = level; upgrades.snakeMagnetLevelCoin = price; break;
             }
         }
+        StartPadClearance.Add(card.Entity);
         upgrades.affordableColor = Palette.ButtonText;
         upgrades.unaffordableColor = MenuStyle.ShortOnButton;
         return card.Entity;

@@ -25,9 +25,10 @@ public static class ScaleBench
     private const int JudgedSnakes = 100, JudgedSegments = 200;
     private const double TargetMedianMs = 3, TargetP99Ms = 5, TargetStep = 2.1;
 
-    // Long enough for the runtime to finish recompiling the hot paths with full optimisation.
-    private static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
-    private const int MinWarmUpTicks = 120;
+    // A fixed number of ticks, so that every build runs the same simulation before the timed
+    // ticks; long enough for the runtime to finish recompiling the hot paths with full
+    // optimisation (the methods compiled during the timed ticks are reported to show it).
+    private const int WarmUpTicks = 480;
 
     // The camera's culling switched off (a measuring aid, to see its share).
     private static bool noCulling;
@@ -36,7 +37,7 @@ public static class ScaleBench
     private static float? arenaRadius;
 
     public sealed record Result(int Snakes, int Segments, double SetUpMs, long SetUpBytes, int WarmUpTicks,
-        long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning, float ArenaRadius)
+        long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning, float ArenaRadius, int MethodsCompiled)
     {
         public double MedianMs => Ms(Bench.Samples.Percentile(Samples, 0.5));
         public double P99Ms => Ms(Bench.Samples.Percentile(Samples, 0.99));
@@ -74,7 +75,7 @@ public static class ScaleBench
             return 2;
         }
 
-        Console.WriteLine($"Crowded arena: N computer snakes of S segments among {Items} food items in an arena sized for the crowd, {TimedTicks} timed ticks after the set-up settled and {WarmUpTime.TotalSeconds:0} s of warm-up");
+        Console.WriteLine($"Crowded arena: N computer snakes of S segments among {Items} food items in an arena sized for the crowd, {TimedTicks} timed ticks after the set-up settled and {WarmUpTicks} ticks of warm-up");
         var judged = Measure(JudgedSnakes, JudgedSegments);
         Print(judged);
 
@@ -116,7 +117,7 @@ public static class ScaleBench
     {
         Console.WriteLine($"  N {r.Snakes,3} S {r.Segments,3} arena {r.ArenaRadius,5:0}: median {r.MedianMs,7:0.000} ms  p99 {r.P99Ms,7:0.000} ms  max {r.MaxMs,7:0.000} ms  " +
                           $"{r.BytesPerTick,9:0.0} B/tick  gen0/1/2 {r.Gen0}/{r.Gen1}/{r.Gen2}  segments {r.GrowthSteps:+0;-0;0}  " +
-                          $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(noCulling ? ", culling off" : "")}{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
+                          $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks ({r.MethodsCompiled} methods compiled in the timed ticks)  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(noCulling ? ", culling off" : "")}{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
     }
 
     public static Result Measure(int snakes, int segments, bool sampleAllocations = false)
@@ -134,9 +135,8 @@ public static class ScaleBench
         double setUpMs = setUp.Elapsed.TotalMilliseconds;
         setUpBytes = GC.GetAllocatedBytesForCurrentThread() - setUpBytes;
 
-        var warmUp = Stopwatch.StartNew();
         int warmUpTicks = 0;
-        while (warmUpTicks < MinWarmUpTicks || warmUp.Elapsed < WarmUpTime)
+        while (warmUpTicks < WarmUpTicks)
         {
             arena.Tick();
             warmUpTicks++;
@@ -148,6 +148,7 @@ public static class ScaleBench
         int segmentsBefore = arena.SegmentCount();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         for (int t = 0; t < TimedTicks; t++)
         {
             if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
@@ -156,6 +157,7 @@ public static class ScaleBench
             samples[t] = Stopwatch.GetTimestamp() - start;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int compiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
         sampler?.End();
         if (sampler != null)
         {
@@ -168,7 +170,7 @@ public static class ScaleBench
         int growth = arena.SegmentCount() - segmentsBefore;
         bool running = GameManager.instance is { isGameStart: true, isGameOver: false };
         return new Result(snakes, segments, setUpMs, setUpBytes, warmUpTicks, samples, bytes, gen0, gen1, gen2,
-            growth, arena.SegmentCount(), host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running, arena.ArenaRadius);
+            growth, arena.SegmentCount(), host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running, arena.ArenaRadius, compiled);
     }
 
     private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;

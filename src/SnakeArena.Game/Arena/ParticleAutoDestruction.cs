@@ -83,6 +83,8 @@ public sealed class ParticleAutoDestruction : Component
 
     private void Park()
     {
+        // An effect whose head goes in this tick goes with it (or is spared by the death); it is not parked twice.
+        if (Entity.IsBeingDestroyed) return;
         foreach (var p in particleSystems)
         {
             p.Stop();

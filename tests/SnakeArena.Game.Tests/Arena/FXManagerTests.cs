@@ -116,6 +116,30 @@ public sealed class FXManagerTests : IDisposable
         Assert.Equal(FirstLook(reused.Stopped), reused.Parked);
     }
 
+    [Theory]
+    [InlineData("Eat")]
+    [InlineData("LevelUp")]
+    public void An_effect_whose_head_goes_in_the_tick_its_particles_end_goes_with_it_quietly(string name)
+    {
+        var bot = game.Bot(10f, 6, new Vector3(0, 0, 20f));
+        var botFx = bot.Head.GetComponent<FXManager>()!;
+        var effect = botFx.ShowFX(name)!;
+        int ticks = 0;
+        while (effect.ActiveSelf && ticks < 180) { game.Host.Tick(); ticks++; }
+        Assert.InRange(ticks, 2, 179);
+
+        // Shown again; the head is destroyed in the very tick the watch finds the particles over.
+        Assert.Same(effect, botFx.ShowFX(name));
+        game.Host.RunTicks(ticks - 1);
+        using var log = Log.Capture();
+        game.Host.Destroy(bot.Root);
+        game.Host.Tick();
+
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.True(effect.IsDestroyed);
+        Assert.DoesNotContain(effect, PoolMgr.Instance.pool.Values.SelectMany(q => q));
+    }
+
     [Fact]
     public void Magnet_and_shield_wait_for_their_power_up_to_return_them()
     {

@@ -122,15 +122,12 @@ public sealed class FXManagerTests : IDisposable
     public void An_effect_whose_head_goes_in_the_tick_its_particles_end_goes_with_it_quietly(string name)
     {
         var bot = game.Bot(10f, 6, new Vector3(0, 0, 20f));
-        var botFx = bot.Head.GetComponent<FXManager>()!;
-        var effect = botFx.ShowFX(name)!;
-        int ticks = 0;
-        while (effect.ActiveSelf && ticks < 180) { game.Host.Tick(); ticks++; }
-        Assert.InRange(ticks, 2, 179);
-
-        // Shown again; the head is destroyed in the very tick the watch finds the particles over.
-        Assert.Same(effect, botFx.ShowFX(name));
-        game.Host.RunTicks(ticks - 1);
+        var effect = bot.Head.GetComponent<FXManager>()!.ShowFX(name)!;
+        // Its particles end at once: the watch (looking when shown and every third frame after)
+        // finds them over in the third tick, the tick in which the head is destroyed.
+        foreach (var p in effect.GetComponentsInChildren<ParticleSystem>()) { p.Stop(); p.Clear(); }
+        game.Host.RunTicks(2);
+        Assert.True(effect.ActiveSelf, "the watch looked before its third frame");
         using var log = Log.Capture();
         game.Host.Destroy(bot.Root);
         game.Host.Tick();

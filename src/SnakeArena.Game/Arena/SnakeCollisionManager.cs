@@ -367,7 +367,8 @@ public sealed class SnakeCollisionManager : Component
     /// <summary>A head left pressed into the wall with no push running is pushed straight back in.</summary>
     protected override void Update()
     {
-        if (collisionWallTask != null || !IsMatchStarted()) return;
+        // A push whose task was stopped from outside leaves its handle ended: the check goes on.
+        if (collisionWallTask is { IsRunning: true } || !IsMatchStarted()) return;
         var head = Entity;
         var flat = FlatFromCentre(head.Position);
         float r = flat.Length();

@@ -45,6 +45,26 @@ public sealed class WallTests
         Assert.InRange(FromCentre(head) + radius, 0f, ArenaLayout.WallRadius + 0.01f);
     }
 
+    [Fact]
+    public void A_push_stopped_from_outside_does_not_switch_off_the_wall_check()
+    {
+        using var game = new ArenaMatch(seed: 5);
+        game.Host.RunTicks(5);
+        game.StartStill(10f);
+        var head = game.PlayerHead;
+        var contacts = game.PlayerContacts;
+        head.Position = new Vector3(0f, head.Position.Y, ArenaLayout.WallRadius - 0.2f);
+        game.Host.RunTicks(3);
+        Assert.True(contacts.collisionWallTask is { IsRunning: true }, "no push began at the wall");
+
+        // The push's task is stopped from outside while the head stays pressed into the wall (no new contact begins).
+        contacts.StopTask(contacts.collisionWallTask);
+        head.Position = new Vector3(0f, head.Position.Y, ArenaLayout.WallRadius - 0.2f);
+        game.Host.RunTicks(3);
+
+        Assert.True(contacts.collisionWallTask is { IsRunning: true }, "the head pressed into the wall was not pushed back in");
+    }
+
     public enum Driver { ShieldedIntoTheWall, Autopilot }
 
     [Theory]

@@ -58,8 +58,8 @@ public static class CullBench
         }
         Console.WriteLine($"Culling: {snakes} computer snakes of {segments} segments among {Items} food items, after {arena.SettleTicks + WarmUpTicks} ticks{(off ? "; culling off" : "")}");
         var phases = Enumerable.Range(0, 3).Select(k => ticks.Where((_, t) => t % 3 == k).ToArray()).ToArray();
-        Console.WriteLine($"  {TimedTicks} whole ticks: median {Ms(Samples.Percentile(ticks, 0.5)),7:0.000} ms  p99 {Ms(Samples.Percentile(ticks, 0.99)),7:0.000} ms  mean {Ms((long)ticks.Average()),7:0.000} ms;  " +
-                          $"medians by place in the cycle of three {string.Join(" / ", phases.Select(p => $"{Ms(Samples.Percentile(p, 0.5)):0.000}"))} ms");
+        Console.WriteLine($"  {TimedTicks} whole ticks: median {Samples.Ms(Samples.Percentile(ticks, 0.5)),7:0.000} ms  p99 {Samples.Ms(Samples.Percentile(ticks, 0.99)),7:0.000} ms  mean {Samples.Ms((long)ticks.Average()),7:0.000} ms;  " +
+                          $"medians by place in the cycle of three {string.Join(" / ", phases.Select(p => $"{Samples.Ms(Samples.Percentile(p, 0.5)):0.000}"))} ms");
         if (off) return 0;
 
         var pass = new List<long>();
@@ -117,8 +117,7 @@ public static class CullBench
     private static void Print(string what, List<long> samples)
     {
         var a = samples.ToArray();
-        Console.WriteLine($"    {what}: median {Ms(Samples.Percentile(a, 0.5)),7:0.000} ms  p99 {Ms(Samples.Percentile(a, 0.99)),7:0.000} ms  ({a.Length} timed)");
+        Console.WriteLine($"    {what}: median {Samples.Ms(Samples.Percentile(a, 0.5)),7:0.000} ms  p99 {Samples.Ms(Samples.Percentile(a, 0.99)),7:0.000} ms  ({a.Length} timed)");
     }
 
-    private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;
 }

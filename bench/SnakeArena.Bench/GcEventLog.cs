@@ -22,7 +22,6 @@ internal sealed class GcEventLog : EventListener
     private readonly object gate = new();
     private readonly Dictionary<(int Depth, string Reason), int> collections = new();
     private readonly Dictionary<string, long> largeTypes = new();
-    private readonly List<string> recent = new();
     private bool listening;
 
     public void Begin() { lock (gate) listening = true; }
@@ -39,17 +38,6 @@ internal sealed class GcEventLog : EventListener
     public IReadOnlyList<(string Type, long Bytes)> LargeAllocations()
     {
         lock (gate) return largeTypes.OrderByDescending(kv => kv.Value).Select(kv => (kv.Key, kv.Value)).ToArray();
-    }
-
-    /// <summary>The collections seen since the last call, one line each; then forgets them.</summary>
-    public IReadOnlyList<string> TakeRecent()
-    {
-        lock (gate)
-        {
-            var lines = recent.ToArray();
-            recent.Clear();
-            return lines;
-        }
     }
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -70,7 +58,6 @@ internal sealed class GcEventLog : EventListener
             {
                 if (!listening) return;
                 collections[(depth, reason)] = collections.GetValueOrDefault((depth, reason)) + 1;
-                recent.Add($"gen{depth} ({reason}{(type == 1 ? ", background" : "")})");
             }
         }
         else if (e.EventName is "GCAllocationTick_V4" or "GCAllocationTick_V3" or "GCAllocationTick_V2")

@@ -50,7 +50,7 @@ public static class MatchBench
             Report(i == 0 ? "match 1 (cold: compiles every path)" : $"match {i + 1} (warming up)", runs[i]);
         Report($"match {runs.Count} (judged)", warm);
 
-        double median = Ms(Samples.Percentile(warm.Samples, 0.5)), p99 = Ms(Samples.Percentile(warm.Samples, 0.99));
+        double median = Samples.Ms(Samples.Percentile(warm.Samples, 0.5)), p99 = Samples.Ms(Samples.Percentile(warm.Samples, 0.99));
         double perTick = (double)warm.AllocatedAfterFirstSecond / Math.Max(1, warm.TicksAfterFirstSecond);
         bool met = warm.Over && p99 <= TargetP99Ms && median <= TargetMedianMs && perTick <= TargetBytesPerTick;
         Console.WriteLine(met
@@ -63,7 +63,7 @@ public static class MatchBench
     {
         double perTick = (double)run.AllocatedAfterFirstSecond / Math.Max(1, run.TicksAfterFirstSecond);
         Console.WriteLine($"  {title}:");
-        Console.WriteLine($"    tick median {Ms(Samples.Percentile(run.Samples, 0.5)):0.000} ms, p90 {Ms(Samples.Percentile(run.Samples, 0.9)):0.000} ms, p99 {Ms(Samples.Percentile(run.Samples, 0.99)):0.000} ms, max {Ms(run.Samples.Max()):0.000} ms over {run.Samples.Length} ticks");
+        Console.WriteLine($"    tick median {Samples.Ms(Samples.Percentile(run.Samples, 0.5)):0.000} ms, p90 {Samples.Ms(Samples.Percentile(run.Samples, 0.9)):0.000} ms, p99 {Samples.Ms(Samples.Percentile(run.Samples, 0.99)):0.000} ms, max {Samples.Ms(run.Samples.Max()):0.000} ms over {run.Samples.Length} ticks");
         Console.WriteLine($"    allocated after the first second {perTick:0} bytes a tick on average ({run.AllocatedAfterFirstSecond / 1024.0:0} KB in {run.TicksAfterFirstSecond} ticks); collections gen0 {run.Gen0}, gen1 {run.Gen1}, gen2 {run.Gen2}");
         Console.WriteLine($"    match over: {run.Over} ({(run.Won ? "clock ran out" : "player lost")}), player level {run.PlayerLevel:0.0}, {run.Entities} entities at the end");
         Console.WriteLine($"    methods compiled during the match {run.MethodsCompiled} ({run.CompileMs:0} ms of compiling)");
@@ -120,5 +120,4 @@ public static class MatchBench
     }
 
 
-    private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;
 }

@@ -46,9 +46,6 @@ public sealed class MatchLoop : IDisposable
 
     public GameHost Host { get; }
 
-    /// <summary>Matches played to their end and restarted.</summary>
-    public int Played { get; private set; }
-
     /// <summary>
     /// Plays the current scene's match to its game over, shows the panel for a second and presses
     /// restart; returns when the next scene's match controller is there. Null when the match did
@@ -75,7 +72,6 @@ public sealed class MatchLoop : IDisposable
         // The reload takes effect at the end of a tick; the new controller wakes with the new scene.
         for (int i = 0; i < 60 && !NextMatchReady(); i++) Host.Tick();
         if (!NextMatchReady()) return null;
-        Played++;
         return outcome;
     }
 

@@ -24,9 +24,9 @@ public static class RecorderBench
         Play(out _, out _, out _, out _); // compiles every path once
         Play(out var samples, out long first, out long allocated, out int snakes);
 
-        double median = Ms(Samples.Percentile(samples, 0.5)), p99 = Ms(Samples.Percentile(samples, 0.99));
+        double median = Samples.Ms(Samples.Percentile(samples, 0.5)), p99 = Samples.Ms(Samples.Percentile(samples, 0.99));
         Console.WriteLine($"Recording the last three seconds during an autoplay match, seed {Seed}: {samples.Length} frames recorded, up to {snakes} snakes a frame");
-        Console.WriteLine($"  per tick: median {median:0.0000} ms, p99 {p99:0.0000} ms, max {Ms(samples.Max()):0.0000} ms; allocated {allocated} bytes after the first frame ({first} bytes in the first)");
+        Console.WriteLine($"  per tick: median {median:0.0000} ms, p99 {p99:0.0000} ms, max {Samples.Ms(samples.Max()):0.0000} ms; allocated {allocated} bytes after the first frame ({first} bytes in the first)");
         // The recorder itself allocates nothing (a unit test holds a warm frame to 0 bytes); the
         // runtime's own bookkeeping now and then lands in a timed call, so the figure is judged on average.
         double perFrame = (double)allocated / Math.Max(1, samples.Length - 1);
@@ -75,5 +75,4 @@ public static class RecorderBench
         }
     }
 
-    private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;
 }

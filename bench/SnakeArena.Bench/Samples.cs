@@ -15,4 +15,6 @@ internal static class Samples
     }
 
     public static double Micro(long stopwatchTicks) => stopwatchTicks * 1e6 / Stopwatch.Frequency;
+
+    public static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;
 }

@@ -39,9 +39,9 @@ public static class ScaleBench
     public sealed record Result(int Snakes, int Segments, double SetUpMs, long SetUpBytes, int WarmUpTicks,
         long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning, float ArenaRadius, int MethodsCompiled)
     {
-        public double MedianMs => Ms(Bench.Samples.Percentile(Samples, 0.5));
-        public double P99Ms => Ms(Bench.Samples.Percentile(Samples, 0.99));
-        public double MaxMs => Ms(Samples.Max());
+        public double MedianMs => Bench.Samples.Ms(Bench.Samples.Percentile(Samples, 0.5));
+        public double P99Ms => Bench.Samples.Ms(Bench.Samples.Percentile(Samples, 0.99));
+        public double MaxMs => Bench.Samples.Ms(Samples.Max());
         public double BytesPerTick => (double)Bytes / Samples.Length;
     }
 
@@ -135,12 +135,7 @@ public static class ScaleBench
         double setUpMs = setUp.Elapsed.TotalMilliseconds;
         setUpBytes = GC.GetAllocatedBytesForCurrentThread() - setUpBytes;
 
-        int warmUpTicks = 0;
-        while (warmUpTicks < WarmUpTicks)
-        {
-            arena.Tick();
-            warmUpTicks++;
-        }
+        arena.RunTicks(WarmUpTicks);
 
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
         sampler?.Begin();
@@ -169,9 +164,8 @@ public static class ScaleBench
         gen2 = GC.CollectionCount(2) - gen2;
         int growth = arena.SegmentCount() - segmentsBefore;
         bool running = GameManager.instance is { isGameStart: true, isGameOver: false };
-        return new Result(snakes, segments, setUpMs, setUpBytes, warmUpTicks, samples, bytes, gen0, gen1, gen2,
+        return new Result(snakes, segments, setUpMs, setUpBytes, WarmUpTicks, samples, bytes, gen0, gen1, gen2,
             growth, arena.SegmentCount(), host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running, arena.ArenaRadius, compiled);
     }
 
-    private static double Ms(long stopwatchTicks) => stopwatchTicks * 1e3 / Stopwatch.Frequency;
 }

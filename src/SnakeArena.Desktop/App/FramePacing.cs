@@ -12,8 +12,6 @@ public readonly record struct FramePacing(bool VSync, int TargetFps)
 
     public static readonly FramePacing Unthrottled = new(false, 0);
 
-    public bool IsThrottled => TargetFps > 0;
-
     /// <param name="monitorRefreshRate">What the display reports; 0 or nonsense when it does not know.</param>
     public static FramePacing For(DesktopOptions options, int monitorRefreshRate)
     {

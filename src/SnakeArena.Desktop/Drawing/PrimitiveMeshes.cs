@@ -25,6 +25,18 @@ public static class PrimitiveMeshes
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "Not a primitive shape."),
     };
 
+    /// <summary>
+    /// The squared lengths of a placement's three axes, the unit shape's squared stretch along
+    /// each; the longest of them stretches the bounding sphere (<see cref="BoundingRadius"/>).
+    /// </summary>
+    public static Vector3 AxisStretchSquared(in Matrix4x4 m) => new(
+        new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+        new Vector3(m.M21, m.M22, m.M23).LengthSquared(),
+        new Vector3(m.M31, m.M32, m.M33).LengthSquared());
+
+    /// <summary>The largest of <see cref="AxisStretchSquared"/>.</summary>
+    public static float LongestStretchSquared(Vector3 stretchSquared) => MathF.Max(stretchSquared.X, MathF.Max(stretchSquared.Y, stretchSquared.Z));
+
     public static MeshData Create(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Sphere => CreateRoundedColumn(0f, RoundSegments, SphereStacks),

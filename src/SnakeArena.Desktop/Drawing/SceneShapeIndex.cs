@@ -181,10 +181,7 @@ public sealed class SceneShapeIndex : IMeshRendererListener, IDisposable
     private Vector4 SphereOf(MeshRenderer r)
     {
         Matrix4x4 m = r.WorldMatrix;
-        float s1 = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float s2 = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float s3 = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        float longest = MathF.Max(s1, MathF.Max(s2, s3));
+        float longest = PrimitiveMeshes.LongestStretchSquared(PrimitiveMeshes.AxisStretchSquared(m));
         float radius = unitRadius[(int)r.Shape] * MathF.Sqrt(longest);
         // A shape too odd to cull is always handed on; the batch drops what it cannot draw.
         if (!float.IsFinite(radius) || !float.IsFinite(m.M41 + m.M42 + m.M43)) return new Vector4(0, 0, 0, float.PositiveInfinity);

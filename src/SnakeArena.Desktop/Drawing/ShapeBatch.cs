@@ -106,10 +106,9 @@ public sealed class ShapeBatch : IDisposable
         if (rgba.W <= 0f)
             return;
 
-        float s1 = new Vector3(worldLeftHanded.M11, worldLeftHanded.M12, worldLeftHanded.M13).LengthSquared();
-        float s2 = new Vector3(worldLeftHanded.M21, worldLeftHanded.M22, worldLeftHanded.M23).LengthSquared();
-        float s3 = new Vector3(worldLeftHanded.M31, worldLeftHanded.M32, worldLeftHanded.M33).LengthSquared();
-        float longest = MathF.Max(s1, MathF.Max(s2, s3));
+        var stretch = PrimitiveMeshes.AxisStretchSquared(worldLeftHanded);
+        float s1 = stretch.X, s2 = stretch.Y, s3 = stretch.Z;
+        float longest = PrimitiveMeshes.LongestStretchSquared(stretch);
         if (!(longest > 0f) || !float.IsFinite(longest))
             return;
 

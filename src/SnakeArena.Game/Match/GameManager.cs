@@ -443,10 +443,7 @@ public sealed class GameManager : Component, IMatchState
         coinsPaid += amount;
     }
 
-    private void SetClock(string text)
-    {
-        if (timerText != null && !timerText.IsDestroyed) timerText.Content = text;
-    }
+    private void SetClock(string text) => Labels.Show(timerText, text);
 
     private static readonly string[] TwoDigits = Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
     private readonly Dictionary<int, string> clockTexts = new();

@@ -253,9 +253,7 @@ internal sealed class SwellWave : IEnumerator
             // Each earlier step's first frame leaves the scale the next one starts from.
             if (earlierSwollen.Count > 0 && 0f < duration)
             {
-                float timer = 0f;
-                timer += dt;
-                float t = timer / duration;
+                float t = dt / duration;
                 foreach (var earlier in earlierSwollen) initial = SnakeBodyManager.Ease(initial, earlier, t);
             }
             p.Initial = initial;

@@ -52,7 +52,6 @@ internal sealed class GcEventLog : EventListener
         {
             int depth = Convert.ToInt32(Field(e, "Depth") ?? -1, System.Globalization.CultureInfo.InvariantCulture);
             int reasonCode = Convert.ToInt32(Field(e, "Reason") ?? -1, System.Globalization.CultureInfo.InvariantCulture);
-            int type = Convert.ToInt32(Field(e, "Type") ?? -1, System.Globalization.CultureInfo.InvariantCulture);
             string reason = reasonCode >= 0 && reasonCode < Reasons.Length ? Reasons[reasonCode] : $"reason {reasonCode}";
             lock (gate)
             {

@@ -375,7 +375,7 @@ public sealed class Entity
         }
     }
 
-    /// <summary><see cref="PlacementVersion"/> and <see cref="HierarchyVersion"/> from one walk up.</summary>
+    /// <summary><see cref="PlacementVersion"/> and the newest re-parenting stamp on the way up, from one walk up.</summary>
     internal void GetVersions(out long placement, out long hierarchy)
     {
         long p = placementStamp, h = hierarchyStamp;
@@ -386,18 +386,6 @@ public sealed class Entity
         }
         placement = p;
         hierarchy = h;
-    }
-
-    /// <summary>Increases whenever this entity or an ancestor was given a new parent.</summary>
-    internal long HierarchyVersion
-    {
-        get
-        {
-            long v = hierarchyStamp;
-            for (var e = parent; e != null; e = e.parent)
-                if (e.hierarchyStamp > v) v = e.hierarchyStamp;
-            return v;
-        }
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)

@@ -233,7 +233,8 @@ public sealed class PhysicsWorld
     {
         if (placement != c.listedVersion || !c.listed)
         {
-            c.UpdateShape(e, placement);
+            // A shape already measured for this placement (a radius read this tick) is not measured again.
+            if (!c.shapeValid || c.shapeVersion != placement) c.UpdateShape(e, placement);
             c.listedVersion = placement;
             c.listed = true;
             if (grid.Place(c)) RelistCount++;
@@ -325,9 +326,8 @@ public sealed class PhysicsWorld
         // Copied: a call may add or destroy components of the entity.
         receivers.Clear();
         var list = e.components;
-        // Grown while empty: the list outlives scenes, and an array it gave up full would keep
-        // these components (and their scene) alive through every young collection.
-        if (receivers.Capacity < list.Count) receivers.Capacity = Math.Max(list.Count, receivers.Capacity * 2);
+        // The list outlives scenes: it grows without keeping what it gave up.
+        LongLivedArray.EnsureRoom(receivers, list.Count);
         for (int i = 0; i < list.Count; i++) receivers.Add(list[i]);
         for (int i = 0; i < receivers.Count; i++)
         {

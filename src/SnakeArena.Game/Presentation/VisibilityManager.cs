@@ -150,13 +150,36 @@ public sealed class VisibilityManager : Component
         StartTask(ParticleCycle());
     }
 
+    /// <summary>What the last pass over the mesh renderers did, for measuring.</summary>
+    public struct PassFigures
+    {
+        /// <summary>Groups in the pass, and those decided renderer by renderer with their facts taken afresh.</summary>
+        public int Groups, GroupsRefreshed;
+        /// <summary>Stretches left as they were, switched whole, and decided renderer by renderer.</summary>
+        public int StretchesLeft, StretchesSwitched, StretchesEach;
+        /// <summary>Renderers outside any group.</summary>
+        public int Loose;
+        /// <summary>Stopwatch ticks spent on the groups and on the rest.</summary>
+        public long GroupTicks, LooseTicks;
+    }
+
+    /// <summary>What the last pass over the mesh renderers did.</summary>
+    public PassFigures LastPass => figures;
+
+    private PassFigures figures;
+
     /// <summary>One pass over the mesh renderers: the snakes' groups, then the rest one by one.</summary>
     public void MeshEnable()
     {
         if (camera == null || camera.IsDestroyed) return;
         var view = new Projection(camera);
-        for (int g = 0; g < groups.Count; g++) Decide(groups[g], in view);
+        figures = new PassFigures { Groups = groups.Count, Loose = looseMeshes.Count };
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int g = 0; g < groups.Count; g++) Decide(groups[g], in view, ref figures);
+        long middle = System.Diagnostics.Stopwatch.GetTimestamp();
         Pass(looseSlots);
+        figures.GroupTicks = middle - start;
+        figures.LooseTicks = System.Diagnostics.Stopwatch.GetTimestamp() - middle;
     }
 
     /// <summary>One pass over the skinned mesh renderers.</summary>
@@ -220,12 +243,13 @@ public sealed class VisibilityManager : Component
     /// edge, each is decided by the plain rule. Otherwise every renderer is decided by the plain
     /// rule and the facts are taken afresh.
     /// </summary>
-    private static void Decide(RenderGroup group, in Projection view)
+    private static void Decide(RenderGroup group, in Projection view, ref PassFigures counts)
     {
         if (group.count == 0) return;
         if (!group.IsClean || !view.Orthographic || (group.root != null && group.root.PlacementVersion != group.rootVersion))
         {
             Refresh(group, in view);
+            counts.GroupsRefreshed++;
             return;
         }
         float reach = group.Reach;
@@ -236,17 +260,17 @@ public sealed class VisibilityManager : Component
             ref var chunk = ref chunks[k];
             // A stretch whose places are all holes has nothing to decide.
             if (!(chunk.Min.X <= chunk.Max.X)) continue;
-            switch (view.DecideBox(chunk.Min, chunk.Max, reach, group.rootMagnitude))
+            var side = view.DecideBox(chunk.Min, chunk.Max, reach, group.rootMagnitude);
+            if (side == Side.Near)
             {
-                case Side.Out:
-                    if (!chunk.AllOff) SwitchAll(group, k, false, ref chunk);
-                    break;
-                case Side.In:
-                    if (!chunk.AllOn) SwitchAll(group, k, true, ref chunk);
-                    break;
-                default:
-                    DecideEach(group, k, in view, ref chunk);
-                    break;
+                DecideEach(group, k, in view, ref chunk);
+                counts.StretchesEach++;
+            }
+            else if (side == Side.In ? chunk.AllOn : chunk.AllOff) counts.StretchesLeft++;
+            else
+            {
+                SwitchAll(group, k, side == Side.In, ref chunk);
+                counts.StretchesSwitched++;
             }
         }
         // Its own switches are all the change since.

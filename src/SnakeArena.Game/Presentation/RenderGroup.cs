@@ -112,13 +112,22 @@ public sealed class RenderGroup : ChangeWatch
         for (int i = same; i < n; i++) Add(chain[i]);
     }
 
-    /// <summary>Lets every member go and leaves the manager: the snake is gone.</summary>
+    /// <summary>Lets every member go and leaves the manager, which keeps it for another snake: the snake is gone.</summary>
     public void Dispose()
     {
         if (disposed) return;
         Clear();
+        root = null;
         disposed = true;
         manager?.Forget(this);
+    }
+
+    /// <summary>A spare group taken for a new snake.</summary>
+    internal void Reopen()
+    {
+        disposed = false;
+        facts = false;
+        count = 0;
     }
 
     /// <summary>The controller's renderers leave the group (it is destroyed, or another group takes it).</summary>

@@ -15,7 +15,9 @@ public sealed class VisibilityController : Component
     public VisibilityManager? visibilityManager;
 
     // The plain mesh renderers this controller registered, in the order it registered them.
-    internal readonly List<MeshRenderer> meshes = new();
+    internal MeshRenderer[] meshes = [];
+
+    [ThreadStatic] private static List<MeshRenderer>? registering;
     // The snake whose culling group decides them, and this controller's place in it; null while
     // they are decided one by one.
     internal RenderGroup? group;
@@ -28,7 +30,11 @@ public sealed class VisibilityController : Component
         meshRenderer = PlainMeshRenderer(Entity);
         skinnedMeshRenderer = GetComponent<SkinnedMeshRenderer>();
         particleSystem = GetComponent<ParticleSystem>();
+        var found = registering ??= new List<MeshRenderer>();
+        found.Clear();
         Walk(Entity, add: true);
+        meshes = found.Count == 0 ? [] : found.ToArray();
+        found.Clear();
     }
 
     protected override void OnDestroy()
@@ -37,7 +43,7 @@ public sealed class VisibilityController : Component
         if (visibilityManager == null || visibilityManager.IsDestroyed) return;
         // The mesh renderers it registered go, wherever they stand by now.
         foreach (var mesh in meshes) visibilityManager.RemoveMeshRenderer(mesh);
-        meshes.Clear();
+        meshes = [];
         Walk(Entity, add: false);
     }
 
@@ -52,7 +58,7 @@ public sealed class VisibilityController : Component
                 if (add)
                 {
                     visibilityManager!.AddMeshRenderer(mesh);
-                    meshes.Add(mesh);
+                    registering!.Add(mesh);
                 }
             }
             else if (c is ParticleSystem effect) { if (add) visibilityManager!.AddParticleSystem(effect); else visibilityManager!.RemoveParticleSystem(effect); }

@@ -55,6 +55,9 @@ public sealed class VisibilityManager : Component
     public void AddMeshRenderer(MeshRenderer meshRenderer)
     {
         meshSlots.Add(meshRenderer);
+        // The loose renderers are some of those listed: given the room of the whole list, their
+        // list never grows while renderers move between it and the groups.
+        looseSlots.Reserve(meshRenderers.Count);
         looseSlots.Add(meshRenderer);
     }
 
@@ -66,7 +69,7 @@ public sealed class VisibilityManager : Component
         // Every occurrence left is a group's: the group lets its controller go.
         foreach (var group in groups)
             for (int i = 0; i < group.count; i++)
-                if (group.members[i] is { } member && member.meshes.Contains(meshRenderer))
+                if (group.members[i] is { } member && Array.IndexOf(member.meshes, meshRenderer) >= 0)
                 {
                     group.Evict(member);
                     looseSlots.Remove(meshRenderer);
@@ -74,16 +77,22 @@ public sealed class VisibilityManager : Component
                 }
     }
 
-    /// <summary>A culling group for a snake's segments (see <see cref="RenderGroup"/>).</summary>
+    /// <summary>A culling group for a snake's segments (see <see cref="RenderGroup"/>): a spare one if there is one.</summary>
     public RenderGroup NewGroup()
     {
-        var group = new RenderGroup(this) { place = groups.Count };
+        var group = spareGroups.Count > 0 ? spareGroups.Pop() : new RenderGroup(this);
+        group.Reopen();
+        group.place = groups.Count;
         groups.Add(group);
         return group;
     }
 
+    // Groups of snakes that have gone, kept with the room they grew.
+    private readonly Stack<RenderGroup> spareGroups = new();
+
     internal void Forget(RenderGroup group)
     {
+        spareGroups.Push(group);
         int at = group.place;
         if (at < 0 || at >= groups.Count || groups[at] != group) return;
         var moved = groups[^1];
@@ -309,7 +318,7 @@ public sealed class VisibilityManager : Component
         {
             if (group.members[i] is not { } member) continue;
             var meshes = member.meshes;
-            for (int j = 0; j < meshes.Count; j++)
+            for (int j = 0; j < meshes.Length; j++)
             {
                 var r = meshes[j];
                 if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;
@@ -329,7 +338,7 @@ public sealed class VisibilityManager : Component
         {
             if (group.members[i] is not { } member) continue;
             var meshes = member.meshes;
-            for (int j = 0; j < meshes.Count; j++)
+            for (int j = 0; j < meshes.Length; j++)
             {
                 var r = meshes[j];
                 if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;
@@ -604,6 +613,17 @@ public sealed class VisibilityManager : Component
         private Anchor[] anchors = new Anchor[anchored ? 16 : 0];
 
         public List<T> Items => items;
+
+        /// <summary>Room for at least <paramref name="count"/> entries (a quarter more when it grows), so that adding up to that many allocates nothing.</summary>
+        public void Reserve(int count)
+        {
+            if (items.Capacity >= count) return;
+            int room = count + count / 4;
+            items.Capacity = room;
+            older.Capacity = room;
+            newest.EnsureCapacity(room);
+            if (anchored && anchors.Length < room) Array.Resize(ref anchors, room);
+        }
 
         /// <summary>The anchors by place, room for <paramref name="count"/> of them.</summary>
         /// <remarks>The list is public: an entry put there directly has no anchor yet (one that names another renderer counts as none) and gets one at its first pass.</remarks>

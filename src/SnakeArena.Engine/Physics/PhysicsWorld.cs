@@ -90,6 +90,20 @@ public sealed class PhysicsWorld
     /// <summary>Grid entries looked at by the contact search of the last step.</summary>
     internal int CandidatesVisitedLastStep { get; private set; }
 
+    /// <summary>Entities looked at by the step's bringing up to date, counted over the host's life.</summary>
+    internal long EntitiesLookedAt { get; private set; }
+
+    /// <summary>
+    /// A running hash of every contact delivered, in delivery order, with the step it came in: two
+    /// runs of one simulation that deliver the same contacts in the same ticks end with the same value.
+    /// </summary>
+    internal ulong DeliveredHash { get; private set; }
+
+    /// <summary>How long the last step took, in stopwatch ticks (contact calls included).</summary>
+    internal long LastStepTime { get; private set; }
+
+    private long steps;
+
     // ---- Registration -----------------------------------------------------------------
 
     internal void Add(Collider c)
@@ -174,6 +188,8 @@ public sealed class PhysicsWorld
         // A contact call cannot run another step, but a stray nested call must not corrupt this one.
         if (stepping) return;
         stepping = true;
+        steps++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             Synchronise();
@@ -187,6 +203,7 @@ public sealed class PhysicsWorld
             begun.Clear();
             candidates.Clear();
             stepping = false;
+            LastStepTime = System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
     }
 
@@ -209,6 +226,7 @@ public sealed class PhysicsWorld
                 LookAt(c, e, placement, hierarchy);
             }
             foreach (var e in moved) e.physicsQueued = false;
+            EntitiesLookedAt += moved.Count;
             moved.Clear();
             return;
         }
@@ -226,6 +244,7 @@ public sealed class PhysicsWorld
             e.GetVersions(out long placement, out long hierarchy);
             for (; c != null; c = c.nextOnEntity) LookAt(c, e, placement, hierarchy);
         }
+        EntitiesLookedAt += moved.Count;
         moved.Clear();
     }
 
@@ -312,6 +331,7 @@ public sealed class PhysicsWorld
         {
             var contact = begun[i];
             if (!StillTakesPart(contact.First, contact.FirstId) || !StillTakesPart(contact.Second, contact.SecondId)) continue;
+            DeliveredHash = (DeliveredHash ^ (ulong)steps ^ ((ulong)contact.First.order << 24) ^ ((ulong)contact.Second.order << 44)) * 0x100000001B3UL + (ulong)contact.Second.order;
             DeliverTo(contact.First, contact.Second);
             DeliverTo(contact.Second, contact.First);
         }

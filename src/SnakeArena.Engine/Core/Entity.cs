@@ -40,6 +40,9 @@ public sealed class Entity
     // The enabled colliders on this entity, linked through Collider.nextOnEntity in the order they were enabled:
     // the physics step reaches them without looking through the components.
     internal Collider? firstCollider;
+    // The grid record (Collider.slot) of the only enabled collider here, or -1 with none or several:
+    // the physics step looks at a moved entity's sphere from the entity and that record alone.
+    internal int soleColliderSlot = -1;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
@@ -487,6 +490,7 @@ public sealed class Entity
             last.nextOnEntity = c;
         }
         CountCollider(+1);
+        NoteSoleCollider();
     }
 
     /// <summary>A collider of this entity left the physics world.</summary>
@@ -502,7 +506,11 @@ public sealed class Entity
         }
         c.nextOnEntity = null;
         CountCollider(-1);
+        NoteSoleCollider();
     }
+
+    private void NoteSoleCollider() =>
+        soleColliderSlot = firstCollider != null && firstCollider.nextOnEntity == null ? firstCollider.slot : -1;
 
     private void CountCollider(int change)
     {

@@ -32,6 +32,11 @@ public sealed class RenderGroup : ChangeWatch
     internal readonly VisibilityManager? manager;
     internal int place = -1; // in the manager's list of groups
 
+    // A cell of still things rather than a snake: members in no order, all under one root and
+    // within one square of the floor (see VisibilityManager).
+    internal bool isCell;
+    internal (Entity? Root, int X, int Z) cellKey;
+
     // The entity the segments hang under (the snake's root), null for segments at the top.
     internal Entity? root;
 
@@ -125,6 +130,7 @@ public sealed class RenderGroup : ChangeWatch
     /// <summary>A spare group taken for a new snake.</summary>
     internal void Reopen()
     {
+        isCell = false;
         disposed = false;
         facts = false;
         count = 0;
@@ -198,6 +204,38 @@ public sealed class RenderGroup : ChangeWatch
         }
         if (at == count - 1)
             while (count > 0 && entities[count - 1] == null && members[count - 1] == null) count--;
+    }
+
+    /// <summary>
+    /// For a cell: lets go of the members that have moved out of its square, changed parent or gone
+    /// (holes too); the last member takes each one's place. The facts are to be taken afresh.
+    /// </summary>
+    internal void LetStraysGo(float cellSize)
+    {
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var e = entities[i];
+            if (e != null && members[i] != null && !e.IsDestroyed && e.Parent == root && CellOf(e.Position, cellSize) == (cellKey.X, cellKey.Z)) continue;
+            LeaveAt(i);
+            if (i >= count) continue;
+            int last = count - 1;
+            entities[i] = entities[last];
+            members[i] = members[last];
+            if (members[i] is { } moved) moved.groupIndex = i;
+            entities[last] = null;
+            members[last] = null;
+            count = last;
+            while (count > 0 && entities[count - 1] == null && members[count - 1] == null) count--;
+        }
+        facts = false;
+    }
+
+    /// <summary>The square of the floor a position lies in; null for one too far out to number.</summary>
+    internal static (int X, int Z)? CellOf(Vector3 p, float cellSize)
+    {
+        float x = MathF.Floor(p.X / cellSize), z = MathF.Floor(p.Z / cellSize);
+        if (!(MathF.Abs(x) < 1e6f && MathF.Abs(z) < 1e6f)) return null;
+        return ((int)x, (int)z);
     }
 
     // This group's watch on an entity and its descendants, or none where it is this group's.

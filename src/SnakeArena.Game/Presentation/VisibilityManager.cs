@@ -106,11 +106,76 @@ public sealed class VisibilityManager : Component
     internal void Adopt(VisibilityController member)
     {
         foreach (var r in member.meshes) looseSlots.Remove(r);
+        RemoveUnit(member);
     }
 
     internal void Release(VisibilityController member)
     {
         foreach (var r in member.meshes) looseSlots.Add(r);
+        AddUnit(member);
+    }
+
+    // ---- Cells of still things ----------------------------------------------------------------
+
+    /// <summary>The side of a cell: the floor is cut into squares of this size, one group each per parent.</summary>
+    public const float CellSize = 128f;
+
+    // The controllers no group holds, and the cells by parent and square.
+    private readonly List<VisibilityController> looseUnits = new();
+    private readonly Dictionary<(Entity? Root, int X, int Z), RenderGroup> cells = new();
+
+    internal void AddUnit(VisibilityController unit)
+    {
+        if (unit.looseIndex >= 0) return;
+        unit.looseIndex = looseUnits.Count;
+        unit.stillAt = -1;
+        looseUnits.Add(unit);
+    }
+
+    internal void RemoveUnit(VisibilityController unit)
+    {
+        int at = unit.looseIndex;
+        if (at < 0 || at >= looseUnits.Count || looseUnits[at] != unit) return;
+        var moved = looseUnits[^1];
+        looseUnits[at] = moved;
+        moved.looseIndex = at;
+        looseUnits.RemoveAt(looseUnits.Count - 1);
+        unit.looseIndex = -1;
+    }
+
+    /// <summary>
+    /// Takes the controllers whose entity has not moved since the last pass looked into the cell of
+    /// its parent and square: food and power-ups lying still, parked things. They cost the passes
+    /// nothing while their cell lies wholly out of view (or wholly in) and nothing in it changes; one
+    /// that moves again leaves its cell at the next pass.
+    /// </summary>
+    private void TakeStillIntoCells()
+    {
+        for (int i = looseUnits.Count - 1; i >= 0; i--)
+        {
+            var unit = looseUnits[i];
+            if (unit.meshes.Length == 0 || unit.IsDestroyed) continue;
+            var e = unit.Entity;
+            long version = e.PlacementVersion;
+            if (version != unit.stillAt)
+            {
+                unit.stillAt = version;
+                continue;
+            }
+            if (e.Watch != null || e.IsDestroyed) continue;
+            var root = e.Parent;
+            if (root != null && (root.Rotation != Quaternion.Identity || root.LossyScale != Vector3.One)) continue;
+            if (RenderGroup.CellOf(e.Position, CellSize) is not { } square) continue;
+            var key = (root, square.X, square.Z);
+            if (!cells.TryGetValue(key, out var cell))
+            {
+                cell = NewGroup();
+                cell.isCell = true;
+                cell.cellKey = key;
+                cells[key] = cell;
+            }
+            cell.Append(e, root);
+        }
     }
     public void AddSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Add(skinnedMeshRenderer);
     public void RemoveSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Remove(skinnedMeshRenderer);
@@ -164,6 +229,8 @@ public sealed class VisibilityManager : Component
     {
         /// <summary>Groups in the pass, and those decided renderer by renderer with their facts taken afresh.</summary>
         public int Groups, GroupsRefreshed;
+        /// <summary>Of those, cells of still things (see <see cref="CellSize"/>).</summary>
+        public int Cells, CellsRefreshed;
         /// <summary>Stretches left as they were, switched whole, and decided renderer by renderer.</summary>
         public int StretchesLeft, StretchesSwitched, StretchesEach;
         /// <summary>Renderers outside any group.</summary>
@@ -182,8 +249,9 @@ public sealed class VisibilityManager : Component
     {
         if (camera == null || camera.IsDestroyed) return;
         var view = new Projection(camera);
-        figures = new PassFigures { Groups = groups.Count, Loose = looseMeshes.Count };
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        TakeStillIntoCells();
+        figures = new PassFigures { Groups = groups.Count, Cells = cells.Count, Loose = looseMeshes.Count };
         for (int g = 0; g < groups.Count; g++) Decide(groups[g], in view, ref figures);
         long middle = System.Diagnostics.Stopwatch.GetTimestamp();
         Pass(looseSlots);
@@ -257,8 +325,11 @@ public sealed class VisibilityManager : Component
         if (group.count == 0) return;
         if (!group.IsClean || !view.Orthographic || (group.root != null && group.root.PlacementVersion != group.rootVersion))
         {
+            // What moved out of a cell goes back to being decided on its own (after the groups, in this pass).
+            if (group.isCell) group.LetStraysGo(CellSize);
             Refresh(group, in view);
             counts.GroupsRefreshed++;
+            if (group.isCell) counts.CellsRefreshed++;
             return;
         }
         float reach = group.Reach;

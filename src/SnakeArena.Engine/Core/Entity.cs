@@ -53,6 +53,9 @@ public sealed class Entity
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
+    // Told of this entity's own changes of placement and activation (see ChangeWatch).
+    private ChangeWatch? watch;
+
     /// <summary>Creates an active entity at the root of the current host's active scene.</summary>
     public Entity(string name) : this(GameHost.RequireCurrent().World, name, null) { }
 
@@ -227,6 +230,7 @@ public sealed class Entity
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
+            watch?.Note();
             (now ? becameActive : becameInactive).Add(this);
         }
         foreach (var c in children) c.RefreshActivation(becameActive, becameInactive);
@@ -325,6 +329,27 @@ public sealed class Entity
     {
         get => localScale;
         set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>
+    /// Sets the local position and rotation at once: one change of placement where the two setters
+    /// make two. The placement that results is the same.
+    /// </summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// The watch told of this entity's own changes: its placement written, its activation in the
+    /// hierarchy flipped, its mesh renderers switched, reshaped or destroyed; null for none.
+    /// </summary>
+    public ChangeWatch? Watch
+    {
+        get => watch;
+        set => watch = value;
     }
 
     public Vector3 LocalEulerAngles
@@ -441,6 +466,7 @@ public sealed class Entity
     private void MarkDirty()
     {
         placementStamp = ++World.placementClock;
+        watch?.Note();
         if (collidersBelow > 0) TellPhysics();
     }
 

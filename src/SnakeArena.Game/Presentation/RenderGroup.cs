@@ -45,6 +45,8 @@ public sealed class RenderGroup : ChangeWatch
     internal Entity?[] entities = new Entity?[16];
     internal VisibilityController?[] members = new VisibilityController?[16];
     internal int count;
+    // For a cell: each member's placement version (see UnitVersion) when it came in.
+    internal long[] versions = new long[16];
 
     /// <summary>The box of one stretch's segment positions, and what the last pass left its renderers at.</summary>
     internal struct Chunk
@@ -155,6 +157,7 @@ public sealed class RenderGroup : ChangeWatch
         {
             Array.Resize(ref entities, 2 * count);
             Array.Resize(ref members, 2 * count);
+            Array.Resize(ref versions, 2 * count);
         }
         int at = count++;
         int chunk = at >> ChunkShift;
@@ -166,6 +169,7 @@ public sealed class RenderGroup : ChangeWatch
 
         entities[at] = segment;
         var member = segment.GetComponent<VisibilityController>();
+        if (isCell) versions[at] = member != null ? UnitVersion(member) : segment.PlacementVersion;
         if (member != null && member.visibilityManager == manager && manager != null)
         {
             member.group?.Evict(member);
@@ -215,19 +219,69 @@ public sealed class RenderGroup : ChangeWatch
         for (int i = count - 1; i >= 0; i--)
         {
             var e = entities[i];
-            if (e != null && members[i] != null && !e.IsDestroyed && e.Parent == root && CellOf(e.Position, cellSize) == (cellKey.X, cellKey.Z)) continue;
-            LeaveAt(i);
-            if (i >= count) continue;
-            int last = count - 1;
-            entities[i] = entities[last];
-            members[i] = members[last];
-            if (members[i] is { } moved) moved.groupIndex = i;
-            entities[last] = null;
-            members[last] = null;
-            count = last;
-            while (count > 0 && entities[count - 1] == null && members[count - 1] == null) count--;
+            // A member that has moved at all since it came in is let go too, until it keeps still again.
+            if (e != null && members[i] is { } m && !e.IsDestroyed && e.Parent == root && UnitVersion(m) == versions[i]) continue;
+            RemoveSwapping(i);
         }
         facts = false;
+    }
+
+    // A cell's member (or hole) taken out, the last member put in its place.
+    private void RemoveSwapping(int i)
+    {
+        LeaveAt(i);
+        if (i >= count) return;
+        int last = count - 1;
+        entities[i] = entities[last];
+        members[i] = members[last];
+        versions[i] = versions[last];
+        if (members[i] is { } moved) moved.groupIndex = i;
+        entities[last] = null;
+        members[last] = null;
+        count = last;
+        while (count > 0 && entities[count - 1] == null && members[count - 1] == null) count--;
+        // A member moved into another stretch: that stretch's box takes in its position (it has not
+        // changed, or this would not be called), and its switches are not known there.
+        if (i >> ChunkShift != last >> ChunkShift && entities[i] is { } e)
+        {
+            ref var c = ref chunks[i >> ChunkShift];
+            var p = e.Position;
+            c.Min = Vector3.Min(c.Min, p);
+            c.Max = Vector3.Max(c.Max, p);
+            c.AllOff = c.AllOn = false;
+        }
+    }
+
+    /// <summary>
+    /// For a cell whose facts were good before the changes since, all made to <paramref name="changed"/>
+    /// (or below it): takes that one member in afresh (its place in the box, its scale and reach) and
+    /// forgets what its stretch's switches were, or lets it go if it has left the square. False when
+    /// that cannot be done; the whole cell is then taken afresh.
+    /// </summary>
+    internal bool TakeInAgain(Entity? changed, float cellSize)
+    {
+        var e = changed;
+        while (e != null && e.Parent != root) e = e.Parent;
+        if (e == null || e.IsDestroyed || e.GetComponent<VisibilityController>() is not { } member || member.group != this) return false;
+        int at = member.groupIndex;
+        if (at < 0 || at >= count || entities[at] != e) return false;
+        if (UnitVersion(member) != versions[at]) RemoveSwapping(at);
+        else
+        {
+            ref var c = ref chunks[at >> ChunkShift];
+            if (!TakeMeasure(e, member, ref c)) return false;
+            c.AllOff = c.AllOn = false;
+        }
+        cleanAt = Changes;
+        return true;
+    }
+
+    /// <summary>The newest placement version of a controller's entity and of its shapes' entities: it changes when any of them moves.</summary>
+    internal static long UnitVersion(VisibilityController unit)
+    {
+        long version = unit.Entity.PlacementVersion;
+        foreach (var r in unit.meshes) version = Math.Max(version, r.Entity.PlacementVersion);
+        return version;
     }
 
     /// <summary>The square of the floor a position lies in; null for one too far out to number.</summary>

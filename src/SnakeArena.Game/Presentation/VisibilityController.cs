@@ -25,7 +25,7 @@ public sealed class VisibilityController : Component
     // Its place in the manager's list of controllers no group holds, and the placement version its
     // entity had when the manager last looked (one that keeps it is taken into a cell).
     internal int looseIndex = -1;
-    internal long stillAt = -1;
+    internal long stillAt = -1, stillSince;
 
     protected override void Awake()
     {

@@ -156,12 +156,15 @@ public sealed class VisibilityManager : Component
             var unit = looseUnits[i];
             if (unit.meshes.Length == 0 || unit.IsDestroyed) continue;
             var e = unit.Entity;
-            long version = e.PlacementVersion;
+            long version = RenderGroup.UnitVersion(unit);
             if (version != unit.stillAt)
             {
                 unit.stillAt = version;
+                unit.stillSince = Time.FrameCount;
                 continue;
             }
+            // Still for a pass's worth of ticks at least: two passes in one tick prove nothing.
+            if (Time.FrameCount - unit.stillSince < PassEvery) continue;
             if (e.Watch != null || e.IsDestroyed) continue;
             var root = e.Parent;
             if (root != null && (root.Rotation != Quaternion.Identity || root.LossyScale != Vector3.One)) continue;
@@ -219,8 +222,8 @@ public sealed class VisibilityManager : Component
         }
         camera = GetComponent<Camera>();
         if (camera == null) Log.Warning($"VisibilityManager on '{Name}' has no camera on its entity; nothing is culled.");
-        StartTask(Every(3, MeshEnable));
-        StartTask(Every(3, SkinnedMeshEnable));
+        StartTask(Every(PassEvery, MeshEnable));
+        StartTask(Every(PassEvery, SkinnedMeshEnable));
         StartTask(ParticleCycle());
     }
 
@@ -231,6 +234,8 @@ public sealed class VisibilityManager : Component
         public int Groups, GroupsRefreshed;
         /// <summary>Of those, cells of still things (see <see cref="CellSize"/>).</summary>
         public int Cells, CellsRefreshed;
+        /// <summary>Cells where one thing had changed and only that one was taken in again.</summary>
+        public int CellsTakenInAgain;
         /// <summary>Stretches left as they were, switched whole, and decided renderer by renderer.</summary>
         public int StretchesLeft, StretchesSwitched, StretchesEach;
         /// <summary>Renderers outside any group.</summary>
@@ -271,6 +276,9 @@ public sealed class VisibilityManager : Component
         PoolAll(destroy);
         StopAll(stop);
     }
+
+    // Ticks from one pass over the renderers to the next.
+    private const int PassEvery = 3;
 
     // How far ahead a pass asks for renderers' memory.
     private const int PrefetchAhead = 8;
@@ -323,6 +331,10 @@ public sealed class VisibilityManager : Component
     private static void Decide(RenderGroup group, in Projection view, ref PassFigures counts)
     {
         if (group.count == 0) return;
+        // A cell where one thing changed (an item eaten, one put down): that one is taken in again.
+        if (group.isCell && !group.IsClean && group.facts && group.cleanAt >= group.LastChangedFrom && view.Orthographic
+            && (group.root == null || group.root.PlacementVersion == group.rootVersion) && group.TakeInAgain(group.LastChanged, CellSize))
+            counts.CellsTakenInAgain++;
         if (!group.IsClean || !view.Orthographic || (group.root != null && group.root.PlacementVersion != group.rootVersion))
         {
             // What moved out of a cell goes back to being decided on its own (after the groups, in this pass).

@@ -305,10 +305,14 @@ public sealed class StillCellTests : IDisposable
                 Assert.True(PlainRule(r) == r.Enabled, $"{r.Entity.Name}: on {r.Enabled}, the plain rule says {PlainRule(r)}");
     }
 
-    /// <summary>Passes until every item lies in a cell and the passes leave every cell as it was.</summary>
+    /// <summary>Ticks and passes until every item lies in a cell (still for a pass's worth of ticks) and the passes leave every cell as it was.</summary>
     private void Settle()
     {
-        for (int i = 0; i < 3; i++) Pass();
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
         Assert.Equal(0, manager.LastPass.Loose);
         Assert.Equal(0, manager.LastPass.GroupsRefreshed);
         Assert.Equal(2, manager.LastPass.Cells);
@@ -376,7 +380,11 @@ public sealed class StillCellTests : IDisposable
         if (on != null) Assert.True(on.Enabled, $"{change}: {on.Entity.Name} should be on");
         if (off != null) Assert.False(off.Enabled, $"{change}: {off.Entity.Name} should be off");
         // Still again, it is back in a cell and costs the passes nothing.
-        for (int i = 0; i < 3; i++) Pass();
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
         Assert.Equal(0, manager.LastPass.GroupsRefreshed);
         Assert.Equal(0, manager.LastPass.Loose);
     }

@@ -24,7 +24,13 @@ public sealed class PoolMgr
 
     // Every entity now in a queue: lets a second push of a parked entity be refused without
     // walking a queue of hundreds of food items.
-    private HashSet<Entity> parked = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Entity> parked = new(ReferenceEqualityComparer.Instance);
+
+    // The queues of keys the current scene has not used yet, emptied when their scene went. The
+    // pool's tables live as long as the host: made anew for every scene, they would outlive the
+    // collection at the next change and be promoted, a little more of the oldest generation's
+    // budget at every match; kept and emptied, they only grow when a scene needs more than any before.
+    private readonly Dictionary<string, Queue<Entity>> spareQueues = new(StringComparer.Ordinal);
 
     // Container names per key, so a busy growth step does not build the same string each frame.
     private readonly Dictionary<string, string> containerNames = new(StringComparer.Ordinal);
@@ -50,16 +56,15 @@ public sealed class PoolMgr
         {
             if (objectPool is { IsDestroyed: false }) return;
             objectPool = null;
-            pool.Clear();
-            parked.Clear();
+            Empty();
         };
     }
 
     /// <summary>The root container "ObjectPool" of the current scene; null until the scene's first <see cref="Get(Template)"/>.</summary>
     public Entity? objectPool;
 
-    /// <summary>Parked entities per key (the template's name).</summary>
-    public Dictionary<string, Queue<Entity>> pool = new(StringComparer.Ordinal);
+    /// <summary>Parked entities per key (the template's name): the keys the current scene has parked under.</summary>
+    public readonly Dictionary<string, Queue<Entity>> pool = new(StringComparer.Ordinal);
 
     /// <summary>An active entity made from <paramref name="template"/>, turned to <paramref name="rotation"/> and then placed at <paramref name="position"/>.</summary>
     /// <exception cref="ArgumentNullException">No template was given (it was not loaded).</exception>
@@ -118,7 +123,7 @@ public sealed class PoolMgr
         EnsureRoot();
 
         var key = KeyOf(entity);
-        if (!pool.TryGetValue(key, out var queue)) pool[key] = queue = new Queue<Entity>();
+        if (!pool.TryGetValue(key, out var queue)) pool[key] = queue = SpareQueue(key);
         queue.Enqueue(entity);
         parked.Add(entity);
 
@@ -167,8 +172,25 @@ public sealed class PoolMgr
         if (objectPool is { IsDestroyed: false }) return;
         // Never made, or gone with the scene that held it: the old queues held that scene's entities.
         objectPool = new Entity(RootName);
-        pool = new Dictionary<string, Queue<Entity>>(StringComparer.Ordinal);
-        parked = new HashSet<Entity>(ReferenceEqualityComparer.Instance);
+        Empty();
+    }
+
+    /// <summary>Lets go of every parked entity; the emptied queues wait for their keys in the next scene.</summary>
+    private void Empty()
+    {
+        foreach (var (key, queue) in pool)
+        {
+            queue.Clear();
+            spareQueues[key] = queue;
+        }
+        pool.Clear();
+        parked.Clear();
+    }
+
+    private Queue<Entity> SpareQueue(string key)
+    {
+        if (!spareQueues.Remove(key, out var queue)) queue = new Queue<Entity>();
+        return queue;
     }
 
     private Entity FindOrCreateContainer(string key)

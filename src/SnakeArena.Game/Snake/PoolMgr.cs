@@ -22,15 +22,17 @@ public sealed class PoolMgr
 
     private readonly GameHost host;
 
+    // The tables belong to their scene, like the entities they hold: made at the scene's first
+    // use and dropped when it goes, they die young with it at the collection between the scenes.
+    // Kept from one scene to the next they would be promoted at every change, and, old, hold the
+    // young entities of every match.
+    private Dictionary<string, Queue<Entity>>? table;
+
     // Every entity now in a queue: lets a second push of a parked entity be refused without
     // walking a queue of hundreds of food items.
-    private readonly HashSet<Entity> parked = new(ReferenceEqualityComparer.Instance);
+    private HashSet<Entity>? parkedSet;
 
-    // The queues of keys the current scene has not used yet, emptied when their scene went. The
-    // pool's tables live as long as the host: made anew for every scene, they would outlive the
-    // collection at the next change and be promoted, a little more of the oldest generation's
-    // budget at every match; kept and emptied, they only grow when a scene needs more than any before.
-    private readonly Dictionary<string, Queue<Entity>> spareQueues = new(StringComparer.Ordinal);
+    private HashSet<Entity> parked => parkedSet ??= new HashSet<Entity>(ReferenceEqualityComparer.Instance);
 
     // Container names per key, so a busy growth step does not build the same string each frame.
     private readonly Dictionary<string, string> containerNames = new(StringComparer.Ordinal);
@@ -56,15 +58,15 @@ public sealed class PoolMgr
         {
             if (objectPool is { IsDestroyed: false }) return;
             objectPool = null;
-            Empty();
+            Drop();
         };
     }
 
     /// <summary>The root container "ObjectPool" of the current scene; null until the scene's first <see cref="Get(Template)"/>.</summary>
     public Entity? objectPool;
 
-    /// <summary>Parked entities per key (the template's name): the keys the current scene has parked under.</summary>
-    public readonly Dictionary<string, Queue<Entity>> pool = new(StringComparer.Ordinal);
+    /// <summary>Parked entities per key (the template's name), in the current scene.</summary>
+    public Dictionary<string, Queue<Entity>> pool => table ??= new Dictionary<string, Queue<Entity>>(StringComparer.Ordinal);
 
     /// <summary>An active entity made from <paramref name="template"/>, turned to <paramref name="rotation"/> and then placed at <paramref name="position"/>.</summary>
     /// <exception cref="ArgumentNullException">No template was given (it was not loaded).</exception>
@@ -123,7 +125,7 @@ public sealed class PoolMgr
         EnsureRoot();
 
         var key = KeyOf(entity);
-        if (!pool.TryGetValue(key, out var queue)) pool[key] = queue = SpareQueue(key);
+        if (!pool.TryGetValue(key, out var queue)) pool[key] = queue = new Queue<Entity>();
         queue.Enqueue(entity);
         parked.Add(entity);
 
@@ -156,7 +158,7 @@ public sealed class PoolMgr
     /// <summary>The oldest parked entity of the key that still exists, or null.</summary>
     private Entity? TakeParked(string key)
     {
-        if (!pool.TryGetValue(key, out var queue)) return null;
+        if (table == null || !table.TryGetValue(key, out var queue)) return null;
         while (queue.Count > 0)
         {
             var entity = queue.Dequeue();
@@ -172,25 +174,22 @@ public sealed class PoolMgr
         if (objectPool is { IsDestroyed: false }) return;
         // Never made, or gone with the scene that held it: the old queues held that scene's entities.
         objectPool = new Entity(RootName);
-        Empty();
+        Drop();
     }
 
-    /// <summary>Lets go of every parked entity; the emptied queues wait for their keys in the next scene.</summary>
-    private void Empty()
+    /// <summary>Lets go of the tables of a scene that has gone; the next use makes new ones.</summary>
+    private void Drop()
     {
-        foreach (var (key, queue) in pool)
+        // Emptied first: should a collection in play have made them old, they would otherwise
+        // hold the gone scene's entities until a full collection.
+        if (table != null)
         {
-            queue.Clear();
-            spareQueues[key] = queue;
+            foreach (var queue in table.Values) queue.Clear();
+            table.Clear();
         }
-        pool.Clear();
-        parked.Clear();
-    }
-
-    private Queue<Entity> SpareQueue(string key)
-    {
-        if (!spareQueues.Remove(key, out var queue)) queue = new Queue<Entity>();
-        return queue;
+        parkedSet?.Clear();
+        table = null;
+        parkedSet = null;
     }
 
     private Entity FindOrCreateContainer(string key)

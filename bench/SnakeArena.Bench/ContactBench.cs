@@ -28,6 +28,7 @@ public static class ContactBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--crowd") return RunCrowd(args[1..]);
         Log.ToConsole = false;
         using var host = new GameHost(new GameHostOptions { Seed = 1 });
         var random = new Random(12345);
@@ -117,6 +118,50 @@ public static class ContactBench
         bool met = Samples.Micro(Samples.Percentile(stepTicks, 0.50)) <= TargetMicroseconds;
         Console.WriteLine(met ? $"Target met: median step ≤ {TargetMicroseconds} µs." : $"Target missed: median step above {TargetMicroseconds} µs.");
         return met ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The physics step alone inside the scale benchmark's crowd (<c>contacts --crowd [N S] [--cell size]</c>,
+    /// 100 × 200 by default): the step's median and 99th percentile, what it looked at, and a hash
+    /// of the contacts it delivered, which must not change when the step is made faster.
+    /// </summary>
+    private static int RunCrowd(string[] args)
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        int at = Array.IndexOf(args, "--cell");
+        float? cell = at >= 0 && at + 1 < args.Length ? float.Parse(args[at + 1], invariant) : null;
+        if (at >= 0) args = args[..at];
+        int snakes = args.Length > 0 ? int.Parse(args[0], invariant) : 100;
+        int segments = args.Length > 1 ? int.Parse(args[1], invariant) : 200;
+        const int WarmUp = 480, Timed = 600;
+        Log.ToConsole = false;
+        using var arena = new CrowdedArena(snakes, segments, 10_000, configure: cell is { } size ? h => h.Physics.CellSize = size : null);
+        var host = arena.Host;
+        var physics = host.Physics;
+        arena.RunTicks(arena.SettleTicks + WarmUp);
+        var stepTicks = new long[Timed];
+        var syncTicks = new long[Timed];
+        long looked = physics.EntitiesLookedAt;
+        int relists = physics.RelistCount;
+        long quick = physics.QuickLookCount;
+        long visited = 0;
+        for (int t = 0; t < Timed; t++)
+        {
+            arena.Tick();
+            stepTicks[t] = physics.LastStepTime;
+            syncTicks[t] = physics.LastSynchroniseTime;
+            visited += physics.CandidatesVisitedLastStep;
+        }
+        Console.WriteLine($"Physics step in the crowd: {snakes} snakes of {segments} segments, {physics.ColliderCount} colliders, {host.World.EntityCount} entities, cell size {physics.CellSize}");
+        Console.WriteLine($"  step median        {Samples.Ms(Samples.Percentile(stepTicks, 0.50)):0.000} ms");
+        Console.WriteLine($"  step p99           {Samples.Ms(Samples.Percentile(stepTicks, 0.99)):0.000} ms");
+        Console.WriteLine($"  listing median     {Samples.Ms(Samples.Percentile(syncTicks, 0.50)):0.000} ms");
+        Console.WriteLine($"  entities looked at {(physics.EntitiesLookedAt - looked) / (double)Timed:0} per step");
+        Console.WriteLine($"  quick looks        {(physics.QuickLookCount - quick) / (double)Timed:0} per step");
+        Console.WriteLine($"  grid re-listings   {(physics.RelistCount - relists) / (double)Timed:0.0} per step");
+        Console.WriteLine($"  candidates visited {visited / (double)Timed:0.0} per step");
+        Console.WriteLine($"  contacts hash      {physics.DeliveredHash:x16} after {arena.SettleTicks + WarmUp + Timed} ticks, {physics.ContactCount} pairs overlapping, {arena.SegmentCount()} segments");
+        return 0;
     }
 
     private static void Move(Entity[] heads, Vector3[] headings)

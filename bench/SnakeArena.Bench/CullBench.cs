@@ -63,6 +63,7 @@ public static class CullBench
         if (off) return 0;
 
         var pass = new List<long>();
+        var figures = new List<VisibilityManager.PassFigures>();
         var plain = new List<long>();
         long allocated = 0, disagreements = 0, decided = 0;
         for (int t = 0; t < TimedTicks; t++)
@@ -76,6 +77,7 @@ public static class CullBench
             long time = Stopwatch.GetTimestamp() - start;
             (passFirst ? pass : plain).Add(time);
             if (passFirst) allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (passFirst) figures.Add(manager.LastPass);
             else manager.MeshEnable();
             var count = new int[2];
             PlainRule(manager.meshRenderers, camera, count);
@@ -86,6 +88,13 @@ public static class CullBench
         Console.WriteLine($"  after each of {TimedTicks} more ticks, one pass over {manager.meshRenderers.Count} mesh renderers ({OnCount(manager.meshRenderers)} on), first in every other tick:");
         Print("the manager's pass", pass);
         Print("the plain rule    ", plain);
+        if (figures.Count > 0)
+        {
+            double Mean(Func<VisibilityManager.PassFigures, double> f) => figures.Average(f);
+            Console.WriteLine($"    the manager's pass, mean of its timed runs: {Mean(f => f.Groups):0} snake groups ({Mean(f => f.GroupsRefreshed):0.0} decided afresh), " +
+                              $"stretches {Mean(f => f.StretchesLeft):0} left / {Mean(f => f.StretchesSwitched):0.0} switched whole / {Mean(f => f.StretchesEach):0.0} one by one, " +
+                              $"{Samples.Ms((long)Mean(f => f.GroupTicks)):0.000} ms; {Mean(f => f.Loose):0} renderers outside the groups, {Samples.Ms((long)Mean(f => f.LooseTicks)):0.000} ms");
+        }
         Console.WriteLine($"  {disagreements} of {decided} switches differ from the plain rule; {allocated} bytes allocated by the manager's passes; the match {(GameManager.instance is { isGameStart: true, isGameOver: false } ? "running" : "NOT RUNNING")}");
         return disagreements == 0 ? 0 : 1;
     }

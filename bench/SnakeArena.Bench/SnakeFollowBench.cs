@@ -29,6 +29,7 @@ public static class SnakeFollowBench
 
     public static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--crowd-hash") return PlacementHash.Run(args[1..]);
         Log.ToConsole = false;
         var moving = Measure(moving: true, gameLook: false, out int parts, out double allocatedPerTick);
         var still = Measure(moving: false, gameLook: false, out _, out _);

@@ -40,6 +40,9 @@ public sealed class Entity
     // The enabled colliders on this entity, linked through Collider.nextOnEntity in the order they were enabled:
     // the physics step reaches them without looking through the components.
     internal Collider? firstCollider;
+    // The grid record (Collider.slot) of the only enabled collider here, or -1 with none or several:
+    // the physics step looks at a moved entity's sphere from the entity and that record alone.
+    internal int soleColliderSlot = -1;
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 worldScale = Vector3.One;
@@ -49,6 +52,9 @@ public sealed class Entity
 
     private bool activeSelf = true;
     private bool activeInHierarchy;
+
+    // Told of this entity's own changes of placement and activation (see ChangeWatch).
+    private ChangeWatch? watch;
 
     /// <summary>Creates an active entity at the root of the current host's active scene.</summary>
     public Entity(string name) : this(GameHost.RequireCurrent().World, name, null) { }
@@ -224,6 +230,7 @@ public sealed class Entity
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
+            watch?.Note();
             (now ? becameActive : becameInactive).Add(this);
         }
         foreach (var c in children) c.RefreshActivation(becameActive, becameInactive);
@@ -322,6 +329,27 @@ public sealed class Entity
     {
         get => localScale;
         set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>
+    /// Sets the local position and rotation at once: one change of placement where the two setters
+    /// make two. The placement that results is the same.
+    /// </summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// The watch told of this entity's own changes: its placement written, its activation in the
+    /// hierarchy flipped, its mesh renderers switched, reshaped or destroyed; null for none.
+    /// </summary>
+    public ChangeWatch? Watch
+    {
+        get => watch;
+        set => watch = value;
     }
 
     public Vector3 LocalEulerAngles
@@ -438,6 +466,7 @@ public sealed class Entity
     private void MarkDirty()
     {
         placementStamp = ++World.placementClock;
+        watch?.Note();
         if (collidersBelow > 0) TellPhysics();
     }
 
@@ -461,6 +490,7 @@ public sealed class Entity
             last.nextOnEntity = c;
         }
         CountCollider(+1);
+        NoteSoleCollider();
     }
 
     /// <summary>A collider of this entity left the physics world.</summary>
@@ -476,7 +506,11 @@ public sealed class Entity
         }
         c.nextOnEntity = null;
         CountCollider(-1);
+        NoteSoleCollider();
     }
+
+    private void NoteSoleCollider() =>
+        soleColliderSlot = firstCollider != null && firstCollider.nextOnEntity == null ? firstCollider.slot : -1;
 
     private void CountCollider(int change)
     {

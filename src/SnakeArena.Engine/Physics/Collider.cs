@@ -29,9 +29,9 @@ public abstract class Collider : Component
     // The next enabled collider of the same entity (see Entity.firstCollider).
     internal Collider? nextOnEntity;
     internal int activeIndex = -1;
-    // The placement version the shape was last listed in the grid for; false when it must be listed again whatever the version says.
-    internal long listedVersion;
-    internal bool listed;
+    // This collider's record in the grid (SpatialGrid.Listings) while it is in the world: the
+    // placement version it was last listed for, its measured bounds, its cells.
+    internal int slot = -1;
     // The entity's hierarchy version when the body was last looked up; false until the body is known again.
     internal long bodyHierarchy;
     internal bool bodyKnown;
@@ -39,12 +39,10 @@ public abstract class Collider : Component
     internal long contactId;
     internal bool inGrid;
     internal bool inLarge;
-    internal int cellX0, cellZ0, cellX1, cellZ1;
     // The grid's cells above, in no particular order, so that searching around this collider needs
     // no look-ups, each with this collider's place in it, so that leaving one needs no search.
     internal SpatialGrid.CellLink[]? links;
     internal int linkCount;
-    internal long stamp;
     internal Rigidbody? body;
     internal bool warnedBadPlacement;
 

@@ -23,7 +23,7 @@ namespace SnakeArena.Engine;
 /// </remarks>
 public sealed class PhysicsWorld
 {
-    public const float DefaultCellSize = 6f;
+    public const float DefaultCellSize = 16f;
 
     private readonly SpatialGrid grid;
 
@@ -55,9 +55,12 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(GameHost host) => grid = new SpatialGrid(DefaultCellSize);
 
     /// <summary>
-    /// Side of a grid cell in world units. Best near the size of the larger moving shapes;
-    /// the default suits heads of 1-4 units among items of 0.5-1 and segments that move every tick
-    /// (larger cells are left less often: in a crowded arena a third fewer moves change cells than with 4).
+    /// Side of a grid cell in world units. Results do not depend on it, only the cost: small cells
+    /// are left often by shapes that move every tick (each change of cells costs about a
+    /// microsecond of scattered reads), large ones hold more shapes for each search to test.
+    /// The default suits a crowd of segments that move every tick around a few hundred heads of
+    /// 1-4 units (in the 100-snake arena, a quarter of the changes of cells of size 6 and twice the
+    /// shapes tested).
     /// </summary>
     public float CellSize
     {
@@ -68,7 +71,7 @@ public sealed class PhysicsWorld
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The physics cell size must be a finite number above zero.");
             if (value == grid.CellSize) return;
             grid.SetCellSize(value);
-            for (int i = 0; i < count; i++) active[i].listed = false;
+            for (int i = 0; i < count; i++) LookAgain(active[i]);
             lookAtAll = true;
         }
     }
@@ -90,6 +93,26 @@ public sealed class PhysicsWorld
     /// <summary>Grid entries looked at by the contact search of the last step.</summary>
     internal int CandidatesVisitedLastStep { get; private set; }
 
+    /// <summary>Entities looked at by the step's bringing up to date, counted over the host's life.</summary>
+    internal long EntitiesLookedAt { get; private set; }
+
+    /// <summary>
+    /// A running hash of every contact delivered, in delivery order, with the step it came in: two
+    /// runs of one simulation that deliver the same contacts in the same ticks end with the same value.
+    /// </summary>
+    internal ulong DeliveredHash { get; private set; }
+
+    /// <summary>How long the last step took, in stopwatch ticks (contact calls included).</summary>
+    internal long LastStepTime { get; private set; }
+
+    /// <summary>How long the last step took to bring the colliders up to their entities, in stopwatch ticks.</summary>
+    internal long LastSynchroniseTime { get; private set; }
+
+    /// <summary>Moved colliders brought up to date from their entity and grid record alone, counted over the host's life.</summary>
+    internal long QuickLookCount { get; private set; }
+
+    private long steps;
+
     // ---- Registration -----------------------------------------------------------------
 
     internal void Add(Collider c)
@@ -98,8 +121,8 @@ public sealed class PhysicsWorld
         if (count == active.Length) LongLivedArray.Grow(ref active, count * 2); // the lists here outlive scenes: see LongLivedArray
         c.world = this;
         c.activeIndex = count;
+        c.slot = grid.Claim();
         c.contactId = ++nextContactId;
-        c.listed = false;
         c.bodyKnown = false;
         active[count++] = c;
         c.Entity.AddCollider(c);
@@ -118,14 +141,24 @@ public sealed class PhysicsWorld
         c.activeIndex = -1;
         SetMover(c, false);
         c.entity!.RemoveCollider(c);
+        grid.Release(c.slot);
+        c.slot = -1;
     }
 
     /// <summary>The collider's shape changed in place: it is re-measured at the next look.</summary>
     internal void Invalidate(Collider c)
     {
         if (c.activeIndex < 0) return;
-        c.listed = false;
+        LookAgain(c);
         EntityMoved(c.Entity);
+    }
+
+    /// <summary>The collider is looked at in full next time, whatever its placement version says.</summary>
+    private void LookAgain(Collider c)
+    {
+        ref var listing = ref grid.Listings[c.slot];
+        listing.Version = SpatialGrid.Listing.NotListed;
+        listing.Quick = false;
     }
 
     /// <summary>The entity's placement (or an ancestor's) changed: its colliders are looked at in the next step or query.</summary>
@@ -148,7 +181,11 @@ public sealed class PhysicsWorld
         if (entity.collidersBelow <= 0) return;
         if (entity.firstCollider != null)
         {
-            for (var c = entity.firstCollider; c != null; c = c.nextOnEntity) c.bodyKnown = false;
+            for (var c = entity.firstCollider; c != null; c = c.nextOnEntity)
+            {
+                c.bodyKnown = false;
+                grid.Listings[c.slot].Quick = false;
+            }
             EntityMoved(entity);
         }
         var children = entity.Children;
@@ -174,9 +211,12 @@ public sealed class PhysicsWorld
         // A contact call cannot run another step, but a stray nested call must not corrupt this one.
         if (stepping) return;
         stepping = true;
+        steps++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             Synchronise();
+            LastSynchroniseTime = System.Diagnostics.Stopwatch.GetTimestamp() - started;
             FindContacts();
             (previous, current) = (current, previous);
             if (begun.Count > 1) begun.Sort(ContactOrder);
@@ -187,6 +227,7 @@ public sealed class PhysicsWorld
             begun.Clear();
             candidates.Clear();
             stepping = false;
+            LastStepTime = System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
     }
 
@@ -209,6 +250,7 @@ public sealed class PhysicsWorld
                 LookAt(c, e, placement, hierarchy);
             }
             foreach (var e in moved) e.physicsQueued = false;
+            EntitiesLookedAt += moved.Count;
             moved.Clear();
             return;
         }
@@ -217,26 +259,47 @@ public sealed class PhysicsWorld
             // The entities come from all over the heap: their loads are started ahead, the entity's
             // first, its collider's when the entity has arrived.
             if (m + PrefetchDistance < moved.Count) CacheHint.Prefetch(moved[m + PrefetchDistance], CacheHint.ObjectHead);
-            if (m + PrefetchDistance / 2 < moved.Count) CacheHint.Prefetch(moved[m + PrefetchDistance / 2].firstCollider, CacheHint.ObjectHead);
+            if (m + PrefetchDistance / 2 < moved.Count) grid.PrefetchListing(moved[m + PrefetchDistance / 2].soleColliderSlot);
             var e = moved[m];
             e.physicsQueued = false;
             var c = e.firstCollider;
             if (c == null) continue;
             // One walk up for both versions, for every collider the entity carries.
             e.GetVersions(out long placement, out long hierarchy);
+            if (e.soleColliderSlot >= 0 && QuickLook(e, e.soleColliderSlot, placement, hierarchy)) continue;
             for (; c != null; c = c.nextOnEntity) LookAt(c, e, placement, hierarchy);
         }
+        EntitiesLookedAt += moved.Count;
         moved.Clear();
+    }
+
+    /// <summary>
+    /// Brings a quick collider (see <see cref="SpatialGrid.Listing.Quick"/>) up to a plain move of its
+    /// entity from the entity and the collider's record alone, when its cells still hold it; false when
+    /// it must be looked at in full. Its own world fields are left behind and measured when read.
+    /// </summary>
+    private bool QuickLook(Entity e, int slot, long placement, long hierarchy)
+    {
+        ref var listing = ref grid.Listings[slot];
+        // A new parent since the last look stamps a version above it (both come from one clock).
+        if (!listing.Quick || hierarchy > listing.Version) return false;
+        if (placement == listing.Version) return true;
+        e.GetWorld(placement, out var position, out _, out var scale);
+        var bounds = SphereCollider.BoundsAround(position, SphereCollider.WorldRadiusFor(listing.Radius, scale));
+        if (!grid.StillHolds(listing, bounds)) return false;
+        listing.Bounds = bounds;
+        listing.Version = placement;
+        QuickLookCount++;
+        return true;
     }
 
     private void LookAt(Collider c, Entity e, long placement, long hierarchy)
     {
-        if (placement != c.listedVersion || !c.listed)
+        if (placement != grid.Listings[c.slot].Version)
         {
             // A shape already measured for this placement (a radius read this tick) is not measured again.
             if (!c.shapeValid || c.shapeVersion != placement) c.UpdateShape(e, placement);
-            c.listedVersion = placement;
-            c.listed = true;
+            grid.Listings[c.slot].Version = placement;
             if (grid.Place(c)) RelistCount++;
             if (!c.inGrid) WarnBadPlacement(c);
             else if (c.warnedBadPlacement) c.warnedBadPlacement = false;
@@ -253,6 +316,9 @@ public sealed class PhysicsWorld
             c.bodyKnown = true;
         }
         SetMover(c, c.body != null && c.inGrid);
+        ref var listing = ref grid.Listings[c.slot];
+        listing.Quick = c.body == null && c.inGrid && !c.inLarge && c is SphereCollider sphere && sphere.Center == Vector3.Zero && e.soleColliderSlot == c.slot;
+        if (listing.Quick) listing.Radius = ((SphereCollider)c).Radius;
     }
 
     private void SetMover(Collider c, bool mover)
@@ -287,7 +353,7 @@ public sealed class PhysicsWorld
         {
             var mover = movers[m];
             stamp++;
-            mover.stamp = stamp;
+            grid.Listings[mover.slot].Stamp = stamp;
             candidates.Clear();
             grid.GatherAround(mover, stamp, candidates);
             for (int k = 0; k < candidates.Count; k++)
@@ -297,6 +363,7 @@ public sealed class PhysicsWorld
                 // (which also keeps apart two colliders of one entity).
                 if (other.body != null && (other.order < mover.order || other.body == mover.body)) continue;
                 if (!mover.IsTrigger && !other.IsTrigger) continue;
+                other.EnsureShape(); // a quick look leaves the collider's own world fields to be measured when read
                 if (!ShapeOverlap.Test(mover, other)) continue;
                 var key = ContactKey.Of(mover.contactId, other.contactId);
                 current.Add(key);
@@ -312,6 +379,7 @@ public sealed class PhysicsWorld
         {
             var contact = begun[i];
             if (!StillTakesPart(contact.First, contact.FirstId) || !StillTakesPart(contact.Second, contact.SecondId)) continue;
+            DeliveredHash = (DeliveredHash ^ (ulong)steps ^ ((ulong)contact.First.order << 24) ^ ((ulong)contact.Second.order << 44)) * 0x100000001B3UL + (ulong)contact.Second.order;
             DeliverTo(contact.First, contact.Second);
             DeliverTo(contact.Second, contact.First);
         }
@@ -371,6 +439,7 @@ public sealed class PhysicsWorld
         {
             var c = queryCandidates[i];
             if ((Layers.MaskOf(c.entity!.Layer) & layerMask) == 0) continue;
+            c.EnsureShape();
             if (ShapeOverlap.Sphere(center, radius, c)) results.Add(c);
         }
         queryCandidates.Clear();

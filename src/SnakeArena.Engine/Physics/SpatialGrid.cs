@@ -16,6 +16,14 @@ namespace SnakeArena.Engine;
 /// entry knows which of the collider's links it is, so taking a collider out of a cell is a swap
 /// with the cell's last entry, and a collider that moves into new cells leaves the cells it keeps
 /// untouched: a new cell takes the link of a cell left.</para>
+/// <para>What a search and the physics step read of a collider (its measured bounds, its cells, the
+/// last search that saw it) sits in one small record in <see cref="Listings"/>, not in the collider:
+/// a search reads the records of a cell's colliders, and the step brings a moved sphere up to date
+/// from its entity and its record alone (see <see cref="Listing"/>).</para>
+/// <para>A listing is kept while the collider's cells still cover its bounds and span at most one
+/// more cell than they need along each axis: a shape that crosses into a neighbouring cell and
+/// back, or whose far side has just left a cell, is not listed again. Searches test the bounds
+/// themselves, so results do not depend on which cells hold a collider.</para>
 /// </remarks>
 internal sealed class SpatialGrid
 {
@@ -35,11 +43,41 @@ internal sealed class SpatialGrid
     private float inverseCellSize;
     private int occupiedCells;
 
+    // One record a collider, by the collider's slot; free slots are reused first.
+    private Listing[] listings = new Listing[256];
+    private int[] freeSlots = new int[64];
+    private int freeCount, slotCount;
+
     // The chunk looked up last: neighbouring look-ups nearly always land in it.
     private long lastChunkKey;
     private Chunk? lastChunk;
 
     public SpatialGrid(float cellSize) => SetCellSize(cellSize);
+
+    /// <summary>The colliders' records, by <see cref="Collider.slot"/>; the array is replaced when it grows.</summary>
+    public Listing[] Listings => listings;
+
+    /// <summary>A record for a collider joining the physics world; it is listed nowhere until placed.</summary>
+    public int Claim()
+    {
+        int slot;
+        if (freeCount > 0) slot = freeSlots[--freeCount];
+        else
+        {
+            if (slotCount == listings.Length) LongLivedArray.Grow(ref listings, slotCount * 2);
+            slot = slotCount++;
+        }
+        listings[slot] = new Listing { Version = Listing.NotListed };
+        return slot;
+    }
+
+    /// <summary>Gives back the record of a collider that has left the world (and the grid).</summary>
+    public void Release(int slot)
+    {
+        listings[slot] = default;
+        if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeCount * 2);
+        freeSlots[freeCount++] = slot;
+    }
 
     public float CellSize { get; private set; }
 
@@ -85,13 +123,16 @@ internal sealed class SpatialGrid
     public bool Place(Collider c)
     {
         var b = c.worldBounds;
+        ref var listing = ref listings[c.slot];
+        listing.Bounds = b;
         if (!b.IsFinite)
         {
             Remove(c);
             return false;
         }
         Range(b, out int x0, out int z0, out int x1, out int z1);
-        if (c.inGrid && x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) return false;
+        if (c.inGrid && (c.inLarge ? x0 == listing.X0 && z0 == listing.Z0 && x1 == listing.X1 && z1 == listing.Z1 : Keeps(listing, x0, z0, x1, z1)))
+            return false;
 
         long span = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (span > LargeCellLimit)
@@ -117,10 +158,26 @@ internal sealed class SpatialGrid
         return true;
     }
 
+    /// <summary>
+    /// Whether a collider listed in cells (not in the list of large shapes) stays where it is for new
+    /// bounds: they are finite, its cells cover them, and span at most one more cell along each axis.
+    /// </summary>
+    public bool StillHolds(in Listing listing, in Bounds b)
+    {
+        if (!b.IsFinite) return false;
+        Range(b, out int x0, out int z0, out int x1, out int z1);
+        return Keeps(listing, x0, z0, x1, z1);
+    }
+
+    private static bool Keeps(in Listing l, int x0, int z0, int x1, int z1) =>
+        x0 >= l.X0 && z0 >= l.Z0 && x1 <= l.X1 && z1 <= l.Z1 &&
+        l.X1 - l.X0 <= x1 - x0 + 1 && l.Z1 - l.Z0 <= z1 - z0 + 1;
+
     /// <summary>From the listed cells to the new range: cells left are let go, cells kept are not touched, new ones take the links of those left.</summary>
     private void Move(Collider c, int x0, int z0, int x1, int z1, int n)
     {
-        int ox0 = c.cellX0, oz0 = c.cellZ0, ox1 = c.cellX1, oz1 = c.cellZ1;
+        ref var listing = ref listings[c.slot];
+        int ox0 = listing.X0, oz0 = listing.Z0, ox1 = listing.X1, oz1 = listing.Z1;
         var links = c.links!;
         int count = c.linkCount;
         // Links of cells outside the new range are let go and marked free (no cell).
@@ -198,9 +255,10 @@ internal sealed class SpatialGrid
         c.linkCount = 0;
     }
 
-    private static void SetRange(Collider c, int x0, int z0, int x1, int z1)
+    private void SetRange(Collider c, int x0, int z0, int x1, int z1)
     {
-        c.cellX0 = x0; c.cellZ0 = z0; c.cellX1 = x1; c.cellZ1 = z1;
+        ref var l = ref listings[c.slot];
+        l.X0 = x0; l.Z0 = z0; l.X1 = x1; l.Z1 = z1;
     }
 
     private static void EnsureCapacity(Collider c, int n)
@@ -219,7 +277,7 @@ internal sealed class SpatialGrid
         link.Cell = cell;
         link.X = x;
         link.Z = z;
-        link.Slot = cell.Add(c, k, entryArrays);
+        link.Slot = cell.Add(c, k, c.slot, entryArrays);
     }
 
     private Chunk? ChunkAt(int x, int z, bool create)
@@ -293,12 +351,12 @@ internal sealed class SpatialGrid
             return;
         }
         var links = c.links!;
-        // Every collider of these cells is read at once: their loads are started together first.
+        // Every record of these cells is read at once: their loads are started together first.
         for (int k = 0; k < c.linkCount; k++)
         {
             var cell = links[k].Cell!;
             var entries = cell.Entries;
-            for (int i = 0; i < cell.Count; i++) CacheHint.Prefetch(entries[i].Collider, CacheHint.ObjectHead);
+            for (int i = 0; i < cell.Count; i++) PrefetchListing(entries[i].Slot);
         }
         for (int k = 0; k < c.linkCount; k++) Collect(links[k].Cell!, area, stamp, into);
         Collect(large, area, stamp, into);
@@ -337,25 +395,39 @@ internal sealed class SpatialGrid
     {
         Visited += cell.Count;
         var entries = cell.Entries;
+        var records = listings;
         for (int i = 0; i < cell.Count; i++)
         {
-            var c = entries[i].Collider;
-            if (c.stamp == stamp) continue;
-            c.stamp = stamp;
-            if (c.worldBounds.Intersects(area)) LongLivedArray.Add(into, c);
+            ref var l = ref records[entries[i].Slot];
+            if (l.Stamp == stamp) continue;
+            l.Stamp = stamp;
+            if (l.Bounds.Intersects(area)) LongLivedArray.Add(into, entries[i].Collider);
         }
     }
 
     private void Collect(List<Collider> list, Bounds area, long stamp, List<Collider> into)
     {
         Visited += list.Count;
+        var records = listings;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.stamp == stamp) continue;
-            c.stamp = stamp;
-            if (c.worldBounds.Intersects(area)) LongLivedArray.Add(into, c);
+            ref var l = ref records[c.slot];
+            if (l.Stamp == stamp) continue;
+            l.Stamp = stamp;
+            if (l.Bounds.Intersects(area)) LongLivedArray.Add(into, c);
         }
+    }
+
+    /// <summary>Starts loading the record of <paramref name="slot"/> (a hint only, see <see cref="CacheHint"/>).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public unsafe void PrefetchListing(int slot)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported || (uint)slot >= (uint)listings.Length) return;
+        // A record is a line long but need not start on one: both lines it may touch.
+        byte* start = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref listings[slot]);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(start);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(start + 63);
     }
 
     private void Range(Bounds b, out int x0, out int z0, out int x1, out int z1)
@@ -378,10 +450,10 @@ internal sealed class SpatialGrid
         public Entry[] Entries = new Entry[EntryArrays.Smallest];
         public int Count;
 
-        public int Add(Collider c, int index, EntryArrays arrays)
+        public int Add(Collider c, int index, int slot, EntryArrays arrays)
         {
             if (Count == Entries.Length) arrays.Grow(this);
-            Entries[Count] = new Entry { Collider = c, Index = index };
+            Entries[Count] = new Entry { Collider = c, Index = index, Slot = slot };
             return Count++;
         }
 
@@ -439,6 +511,32 @@ internal sealed class SpatialGrid
         public Collider Collider;
         /// <summary>Which of the collider's links is this cell.</summary>
         public int Index;
+        /// <summary>The collider's record in <see cref="Listings"/>.</summary>
+        public int Slot;
+    }
+
+    /// <summary>
+    /// What searches and the step read of one collider, together in one cache line: its world bounds as
+    /// last measured (exact, not enlarged), the placement version they were measured for, its cells,
+    /// the last search that saw it, and what a quick look at a moved sphere needs.
+    /// </summary>
+    internal struct Listing
+    {
+        /// <summary>A <see cref="Version"/> no placement has: the collider is looked at in full next time.</summary>
+        public const long NotListed = long.MinValue;
+
+        public Bounds Bounds;
+        public long Version;
+        public long Stamp;
+        public int X0, Z0, X1, Z1;
+        /// <summary>The sphere's own radius, for <see cref="Quick"/> looks.</summary>
+        public float Radius;
+        /// <summary>
+        /// A sphere around its entity's origin, on an entity with no other collider, under no body, listed
+        /// in cells: a move of its entity alone (no new parent) can be looked at from the entity's world
+        /// placement and this record, without the collider.
+        /// </summary>
+        public bool Quick;
     }
 
     /// <summary>One of a collider's cells, where it lies, and the collider's place among the cell's entries.</summary>

@@ -30,8 +30,16 @@ public sealed class SphereCollider : Collider
     private protected override void ComputeWorldShape(Vector3 position, Quaternion rotation, Vector3 scale)
     {
         worldCenter = WorldPoint(position, rotation, scale);
-        var s = Vector3.Abs(scale);
-        worldRadius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        worldBounds = new Bounds(worldCenter, new Vector3(worldRadius * 2f));
+        worldRadius = WorldRadiusFor(radius, scale);
+        worldBounds = BoundsAround(worldCenter, worldRadius);
     }
+
+    /// <summary>The radius in world units under a world scale (the physics step's quick look measures with the same sums).</summary>
+    internal static float WorldRadiusFor(float radius, Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+    }
+
+    internal static Bounds BoundsAround(Vector3 worldCenter, float worldRadius) => new(worldCenter, new Vector3(worldRadius * 2f));
 }

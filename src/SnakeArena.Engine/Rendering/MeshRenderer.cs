@@ -36,19 +36,20 @@ public class MeshRenderer : Renderer, IRenderMember
             if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Not one of the primitive shapes.");
             shape = value;
             localVersion++;
+            Changed();
         }
     }
 
     public Vector3 LocalOffset
     {
         get => localOffset;
-        set { localOffset = RequireFinite(value, nameof(LocalOffset)); localVersion++; }
+        set { localOffset = RequireFinite(value, nameof(LocalOffset)); localVersion++; Changed(); }
     }
 
     public Vector3 LocalSize
     {
         get => localSize;
-        set { localSize = RequireFinite(value, nameof(LocalSize)); localVersion++; }
+        set { localSize = RequireFinite(value, nameof(LocalSize)); localVersion++; Changed(); }
     }
 
     public Quaternion LocalRotationOffset
@@ -60,6 +61,7 @@ public class MeshRenderer : Renderer, IRenderMember
                 throw new ArgumentException("The rotation offset must be a rotation (a quaternion of non-zero, finite length).", nameof(value));
             localRotationOffset = Quaternion.Normalize(value);
             localVersion++;
+            Changed();
         }
     }
 
@@ -109,8 +111,26 @@ public class MeshRenderer : Renderer, IRenderMember
     };
 
     // Sealed: a subclass that forgot the base call would silently never be drawn.
-    protected internal sealed override void OnEnable() => RenderWorld.Of(Host).Add(this);
-    protected internal sealed override void OnDisable() => RenderWorld.Of(Host).Remove(this);
+    protected internal sealed override void OnEnable()
+    {
+        RenderWorld.Of(Host).Add(this);
+        Changed();
+    }
+
+    protected internal sealed override void OnDisable()
+    {
+        RenderWorld.Of(Host).Remove(this);
+        Changed();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        Changed();
+    }
+
+    // What the shape shows changed: its entity's watch is told.
+    private void Changed() => entity?.Watch?.Note();
 
     private static Vector3 RequireFinite(Vector3 v, string what) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)

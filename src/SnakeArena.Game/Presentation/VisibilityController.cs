@@ -14,6 +14,15 @@ public sealed class VisibilityController : Component
     public ParticleSystem? particleSystem;
     public VisibilityManager? visibilityManager;
 
+    // The plain mesh renderers this controller registered, in the order it registered them.
+    internal MeshRenderer[] meshes = [];
+
+    [ThreadStatic] private static List<MeshRenderer>? registering;
+    // The snake whose culling group decides them, and this controller's place in it; null while
+    // they are decided one by one.
+    internal RenderGroup? group;
+    internal int groupIndex = -1;
+
     protected override void Awake()
     {
         visibilityManager = VisibilityManager.Of(Host);
@@ -21,12 +30,20 @@ public sealed class VisibilityController : Component
         meshRenderer = PlainMeshRenderer(Entity);
         skinnedMeshRenderer = GetComponent<SkinnedMeshRenderer>();
         particleSystem = GetComponent<ParticleSystem>();
+        var found = registering ??= new List<MeshRenderer>();
+        found.Clear();
         Walk(Entity, add: true);
+        meshes = found.Count == 0 ? [] : found.ToArray();
+        found.Clear();
     }
 
     protected override void OnDestroy()
     {
+        group?.Evict(this);
         if (visibilityManager == null || visibilityManager.IsDestroyed) return;
+        // The mesh renderers it registered go, wherever they stand by now.
+        foreach (var mesh in meshes) visibilityManager.RemoveMeshRenderer(mesh);
+        meshes = [];
         Walk(Entity, add: false);
     }
 
@@ -36,7 +53,14 @@ public sealed class VisibilityController : Component
         foreach (var c in e.Components)
         {
             if (c is SkinnedMeshRenderer skinned) { if (add) visibilityManager!.AddSkinnedMeshRenderer(skinned); else visibilityManager!.RemoveSkinnedMeshRenderer(skinned); }
-            else if (c is MeshRenderer mesh) { if (add) visibilityManager!.AddMeshRenderer(mesh); else visibilityManager!.RemoveMeshRenderer(mesh); }
+            else if (c is MeshRenderer mesh)
+            {
+                if (add)
+                {
+                    visibilityManager!.AddMeshRenderer(mesh);
+                    registering!.Add(mesh);
+                }
+            }
             else if (c is ParticleSystem effect) { if (add) visibilityManager!.AddParticleSystem(effect); else visibilityManager!.RemoveParticleSystem(effect); }
         }
         foreach (var child in e.Children) Walk(child, add);

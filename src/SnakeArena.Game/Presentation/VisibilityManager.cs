@@ -25,9 +25,15 @@ public sealed class VisibilityManager : Component
     public const float Margin = 0.15f;
 
     public Camera? camera;
+    /// <summary>Every registered mesh renderer, as often as it was registered.</summary>
     public readonly List<MeshRenderer> meshRenderers = new();
     public readonly List<SkinnedMeshRenderer> skinnedMeshRenderers = new();
     private readonly Slots<MeshRenderer> meshSlots;
+    // The registered mesh renderers that no snake's group decides: each decided on its own.
+    private readonly List<MeshRenderer> looseMeshes = new();
+    private readonly Slots<MeshRenderer> looseSlots;
+    // The snakes' groups (see RenderGroup).
+    private readonly List<RenderGroup> groups = new();
     private readonly Slots<SkinnedMeshRenderer> skinnedSlots;
     public readonly List<ParticleSystem> particleSystems = new();
     public readonly List<ParticleSystem> particlesToStop = new();
@@ -38,15 +44,74 @@ public sealed class VisibilityManager : Component
 
     public VisibilityManager()
     {
-        meshSlots = new Slots<MeshRenderer>(meshRenderers);
-        skinnedSlots = new Slots<SkinnedMeshRenderer>(skinnedMeshRenderers);
+        meshSlots = new Slots<MeshRenderer>(meshRenderers, anchored: false);
+        looseSlots = new Slots<MeshRenderer>(looseMeshes, anchored: true);
+        skinnedSlots = new Slots<SkinnedMeshRenderer>(skinnedMeshRenderers, anchored: true);
     }
 
     // Renderers come and go by the hundred when a long snake dies, in lists of tens of
     // thousands: each is found by its slot and its place taken by the last entry. The passes
     // decide each renderer on its own placement alone, so the order of the list means nothing.
-    public void AddMeshRenderer(MeshRenderer meshRenderer) => meshSlots.Add(meshRenderer);
-    public void RemoveMeshRenderer(MeshRenderer meshRenderer) => meshSlots.Remove(meshRenderer);
+    public void AddMeshRenderer(MeshRenderer meshRenderer)
+    {
+        meshSlots.Add(meshRenderer);
+        // The loose renderers are some of those listed: given the room of the whole list, their
+        // list never grows while renderers move between it and the groups.
+        looseSlots.Reserve(meshRenderers.Count);
+        looseSlots.Add(meshRenderer);
+    }
+
+    /// <summary>Takes one occurrence of the renderer off the list; one that a snake's group decides is taken last.</summary>
+    public void RemoveMeshRenderer(MeshRenderer meshRenderer)
+    {
+        if (!meshSlots.Remove(meshRenderer)) return;
+        if (looseSlots.Remove(meshRenderer)) return;
+        // Every occurrence left is a group's: the group lets its controller go.
+        foreach (var group in groups)
+            for (int i = 0; i < group.count; i++)
+                if (group.members[i] is { } member && Array.IndexOf(member.meshes, meshRenderer) >= 0)
+                {
+                    group.Evict(member);
+                    looseSlots.Remove(meshRenderer);
+                    return;
+                }
+    }
+
+    /// <summary>A culling group for a snake's segments (see <see cref="RenderGroup"/>): a spare one if there is one.</summary>
+    public RenderGroup NewGroup()
+    {
+        var group = spareGroups.Count > 0 ? spareGroups.Pop() : new RenderGroup(this);
+        group.Reopen();
+        group.place = groups.Count;
+        groups.Add(group);
+        return group;
+    }
+
+    // Groups of snakes that have gone, kept with the room they grew.
+    private readonly Stack<RenderGroup> spareGroups = new();
+
+    internal void Forget(RenderGroup group)
+    {
+        spareGroups.Push(group);
+        int at = group.place;
+        if (at < 0 || at >= groups.Count || groups[at] != group) return;
+        var moved = groups[^1];
+        groups[at] = moved;
+        moved.place = at;
+        groups.RemoveAt(groups.Count - 1);
+        group.place = -1;
+    }
+
+    // A group takes a controller's renderers off the loose list, and gives them back.
+    internal void Adopt(VisibilityController member)
+    {
+        foreach (var r in member.meshes) looseSlots.Remove(r);
+    }
+
+    internal void Release(VisibilityController member)
+    {
+        foreach (var r in member.meshes) looseSlots.Add(r);
+    }
     public void AddSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Add(skinnedMeshRenderer);
     public void RemoveSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Remove(skinnedMeshRenderer);
     public void AddParticleSystem(ParticleSystem particleSystem) => particleSystems.Add(particleSystem);
@@ -94,8 +159,37 @@ public sealed class VisibilityManager : Component
         StartTask(ParticleCycle());
     }
 
-    /// <summary>One pass over the mesh renderers.</summary>
-    public void MeshEnable() => Pass(meshSlots);
+    /// <summary>What the last pass over the mesh renderers did, for measuring.</summary>
+    public struct PassFigures
+    {
+        /// <summary>Groups in the pass, and those decided renderer by renderer with their facts taken afresh.</summary>
+        public int Groups, GroupsRefreshed;
+        /// <summary>Stretches left as they were, switched whole, and decided renderer by renderer.</summary>
+        public int StretchesLeft, StretchesSwitched, StretchesEach;
+        /// <summary>Renderers outside any group.</summary>
+        public int Loose;
+        /// <summary>Stopwatch ticks spent on the groups and on the rest.</summary>
+        public long GroupTicks, LooseTicks;
+    }
+
+    /// <summary>What the last pass over the mesh renderers did.</summary>
+    public PassFigures LastPass => figures;
+
+    private PassFigures figures;
+
+    /// <summary>One pass over the mesh renderers: the snakes' groups, then the rest one by one.</summary>
+    public void MeshEnable()
+    {
+        if (camera == null || camera.IsDestroyed) return;
+        var view = new Projection(camera);
+        figures = new PassFigures { Groups = groups.Count, Loose = looseMeshes.Count };
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (int g = 0; g < groups.Count; g++) Decide(groups[g], in view, ref figures);
+        long middle = System.Diagnostics.Stopwatch.GetTimestamp();
+        Pass(looseSlots);
+        figures.GroupTicks = middle - start;
+        figures.LooseTicks = System.Diagnostics.Stopwatch.GetTimestamp() - middle;
+    }
 
     /// <summary>One pass over the skinned mesh renderers.</summary>
     public void SkinnedMeshEnable() => Pass(skinnedSlots);
@@ -147,6 +241,115 @@ public sealed class VisibilityManager : Component
             };
             if (r.Enabled != inView) r.Enabled = inView;
         }
+    }
+
+    // ---- The snakes' groups -----------------------------------------------------------------
+
+    /// <summary>
+    /// One group's share of a pass. With its facts good, each stretch of the chain is placed by its
+    /// box: wholly out with every renderer off, or wholly in with every one on, it costs nothing;
+    /// wholly out or in otherwise, its renderers are switched without projecting them; across an
+    /// edge, each is decided by the plain rule. Otherwise every renderer is decided by the plain
+    /// rule and the facts are taken afresh.
+    /// </summary>
+    private static void Decide(RenderGroup group, in Projection view, ref PassFigures counts)
+    {
+        if (group.count == 0) return;
+        if (!group.IsClean || !view.Orthographic || (group.root != null && group.root.PlacementVersion != group.rootVersion))
+        {
+            Refresh(group, in view);
+            counts.GroupsRefreshed++;
+            return;
+        }
+        float reach = group.Reach;
+        var chunks = group.chunks;
+        int n = group.ChunkCount;
+        for (int k = 0; k < n; k++)
+        {
+            ref var chunk = ref chunks[k];
+            // A stretch whose places are all holes has nothing to decide.
+            if (!(chunk.Min.X <= chunk.Max.X)) continue;
+            var side = view.DecideBox(chunk.Min, chunk.Max, reach, group.rootMagnitude);
+            if (side == Side.Near)
+            {
+                DecideEach(group, k, in view, ref chunk);
+                counts.StretchesEach++;
+            }
+            else if (side == Side.In ? chunk.AllOn : chunk.AllOff) counts.StretchesLeft++;
+            else
+            {
+                SwitchAll(group, k, side == Side.In, ref chunk);
+                counts.StretchesSwitched++;
+            }
+        }
+        // Its own switches are all the change since.
+        group.cleanAt = group.Changes;
+    }
+
+    /// <summary>Every renderer of the group decided by the plain rule, and the facts taken afresh.</summary>
+    private static void Refresh(RenderGroup group, in Projection view)
+    {
+        var root = group.root;
+        bool good = root == null || (root.Rotation == Quaternion.Identity && root.LossyScale == Vector3.One);
+        group.scaleMax = group.turnMax = group.lengthMax = 0f;
+        int n = group.ChunkCount;
+        var chunks = group.chunks;
+        for (int k = 0; k < n; k++) chunks[k] = RenderGroup.Empty;
+        for (int i = 0; i < group.count; i++)
+        {
+            var segment = group.entities[i];
+            if (segment == null) continue;
+            if (segment.Parent != root) good = false;
+            if (!group.TakeMeasure(segment, group.members[i], ref chunks[i / RenderGroup.ChunkSize])) good = false;
+        }
+        for (int k = 0; k < n; k++) DecideEach(group, k, in view, ref chunks[k]);
+        group.facts = good;
+        group.rootVersion = root?.PlacementVersion ?? 0;
+        var origin = root?.Position ?? Vector3.Zero;
+        group.rootMagnitude = MathF.Abs(origin.X) + MathF.Abs(origin.Y) + MathF.Abs(origin.Z);
+        group.cleanAt = group.Changes;
+    }
+
+    /// <summary>Every active renderer of stretch <paramref name="k"/> that is not destroyed switched to <paramref name="on"/>.</summary>
+    private static void SwitchAll(RenderGroup group, int k, bool on, ref RenderGroup.Chunk chunk)
+    {
+        int end = Math.Min(group.count, (k + 1) * RenderGroup.ChunkSize);
+        for (int i = k * RenderGroup.ChunkSize; i < end; i++)
+        {
+            if (group.members[i] is not { } member) continue;
+            var meshes = member.meshes;
+            for (int j = 0; j < meshes.Length; j++)
+            {
+                var r = meshes[j];
+                if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;
+                if (r.Enabled != on) r.Enabled = on;
+            }
+        }
+        chunk.AllOn = on;
+        chunk.AllOff = !on;
+    }
+
+    /// <summary>Every active renderer of stretch <paramref name="k"/> that is not destroyed decided by the plain rule.</summary>
+    private static void DecideEach(RenderGroup group, int k, in Projection view, ref RenderGroup.Chunk chunk)
+    {
+        bool anyOn = false, anyOff = false;
+        int end = Math.Min(group.count, (k + 1) * RenderGroup.ChunkSize);
+        for (int i = k * RenderGroup.ChunkSize; i < end; i++)
+        {
+            if (group.members[i] is not { } member) continue;
+            var meshes = member.meshes;
+            for (int j = 0; j < meshes.Length; j++)
+            {
+                var r = meshes[j];
+                if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;
+                bool inView = InView(view.ToViewport(r.WorldMatrix.Translation));
+                if (r.Enabled != inView) r.Enabled = inView;
+                if (inView) anyOn = true;
+                else anyOff = true;
+            }
+        }
+        chunk.AllOn = !anyOff;
+        chunk.AllOff = !anyOn;
     }
 
     private enum Side { In, Out, Near }
@@ -301,6 +504,28 @@ public sealed class VisibilityManager : Component
             return Side.Near;
         }
 
+        public bool Orthographic => orthographic;
+
+        /// <summary>
+        /// Where every point within <paramref name="reach"/> of the box lies: wholly in the view with
+        /// its margin, wholly out, or near an edge. The rounding margin covers coordinates of the
+        /// box's size and of <paramref name="baseMagnitude"/> (what the points were worked out from).
+        /// </summary>
+        public Side DecideBox(Vector3 min, Vector3 max, float reach, float baseMagnitude)
+        {
+            if (!orthographic) return Side.Near;
+            var centre = (min + max) * 0.5f;
+            var half = (max - min) * 0.5f;
+            var d = centre - position;
+            float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up), z = Vector3.Dot(d, forward);
+            float ex = Vector3.Dot(Vector3.Abs(right), half), ey = Vector3.Dot(Vector3.Abs(up), half), ez = Vector3.Dot(Vector3.Abs(forward), half);
+            var far = Vector3.Max(Vector3.Abs(min), Vector3.Abs(max));
+            float slack = reach + RelativeMargin * (far.X + far.Y + far.Z + baseMagnitude + reach) + AbsoluteMargin + cameraSlack;
+            if (z - ez - slack > 0f && x - ex - slack >= left && x + ex + slack <= rightEdge && y - ey - slack >= bottom && y + ey + slack <= top) return Side.In;
+            if (z + ez + slack <= 0f || x + ex + slack < left || x - ex - slack > rightEdge || y + ey + slack < bottom || y - ey - slack > top) return Side.Out;
+            return Side.Near;
+        }
+
         public Vector3 ToViewport(Vector3 world)
         {
             if (!orthographic) return camera.WorldToViewportPoint(world);
@@ -381,19 +606,30 @@ public sealed class VisibilityManager : Component
     /// the moved entry walks at most its own few places. Beside each place lies what the passes
     /// learnt of its renderer, and it moves with it.
     /// </summary>
-    private sealed class Slots<T>(List<T> items) where T : MeshRenderer
+    private sealed class Slots<T>(List<T> items, bool anchored) where T : MeshRenderer
     {
         private readonly Dictionary<T, int> newest = new(ReferenceEqualityComparer.Instance);
         private readonly List<int> older = new(); // per place: the next older place of the same renderer, or -1
-        private Anchor[] anchors = new Anchor[16];
+        private Anchor[] anchors = new Anchor[anchored ? 16 : 0];
 
         public List<T> Items => items;
+
+        /// <summary>Room for at least <paramref name="count"/> entries (a quarter more when it grows), so that adding up to that many allocates nothing.</summary>
+        public void Reserve(int count)
+        {
+            if (items.Capacity >= count) return;
+            int room = count + count / 4;
+            items.Capacity = room;
+            older.Capacity = room;
+            newest.EnsureCapacity(room);
+            if (anchored && anchors.Length < room) Array.Resize(ref anchors, room);
+        }
 
         /// <summary>The anchors by place, room for <paramref name="count"/> of them.</summary>
         /// <remarks>The list is public: an entry put there directly has no anchor yet (one that names another renderer counts as none) and gets one at its first pass.</remarks>
         public Anchor[] Seen(int count)
         {
-            if (anchors.Length < count) Array.Resize(ref anchors, Math.Max(count, 2 * anchors.Length));
+            if (anchored && anchors.Length < count) Array.Resize(ref anchors, Math.Max(count, 2 * anchors.Length));
             return anchors;
         }
 
@@ -403,12 +639,13 @@ public sealed class VisibilityManager : Component
             items.Add(item);
             older.Add(newest.TryGetValue(item, out int previous) ? previous : -1);
             newest[item] = place;
-            Seen(items.Count)[place] = default;
+            if (anchored) Seen(items.Count)[place] = default;
         }
 
-        public void Remove(T item)
+        /// <summary>Takes one occurrence off; false when there is none.</summary>
+        public bool Remove(T item)
         {
-            if (!newest.TryGetValue(item, out int place)) return;
+            if (!newest.TryGetValue(item, out int place)) return false;
             int next = older[place];
             if (next < 0) newest.Remove(item);
             else newest[item] = next;
@@ -432,6 +669,7 @@ public sealed class VisibilityManager : Component
             if (last < anchors.Length) anchors[last] = default;
             items.RemoveAt(last);
             older.RemoveAt(last);
+            return true;
         }
     }
 }

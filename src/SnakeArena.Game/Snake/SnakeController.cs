@@ -87,6 +87,10 @@ public sealed class SnakeController : Component
     private bool templatesLookedUp;
     private bool missingTemplateReported;
 
+    // The culling's group for the segments' renderers (null without a culling manager): the chain
+    // step keeps its boxes as it writes the segments' placements.
+    private RenderGroup? renderGroup;
+
     private SnakeStateManager? State => snakeStateManager ??= GetComponent<SnakeStateManager>();
 
     /// <summary>The snake's root entity carries the tag "Player".</summary>
@@ -121,12 +125,18 @@ public sealed class SnakeController : Component
         SwellWave.KeepStopped(waves);
     }
 
-    protected override void OnDestroy() => SwellWave.KeepStopped(waves);
+    protected override void OnDestroy()
+    {
+        SwellWave.KeepStopped(waves);
+        renderGroup?.Dispose();
+        renderGroup = null;
+    }
 
     // ---- Set-up -----------------------------------------------------------------------------
 
     private void SnakeInit()
     {
+        renderGroup ??= VisibilityManager.Of(Host)?.NewGroup();
         LookUpTemplates();
         snakeStateManager = GetComponent<SnakeStateManager>();
         fXManager = GetComponent<IHeadEffects>();
@@ -266,6 +276,15 @@ public sealed class SnakeController : Component
         var targetSpan = CollectionsMarshal.AsSpan(targets);
         var partSpan = CollectionsMarshal.AsSpan(parts);
         var target = Entity.Position;
+
+        // The culling's boxes round each stretch of the chain, filled with the positions written.
+        var group = renderGroup;
+        group?.Follow(parts, root);
+        bool clean = false;
+        var boxes = group != null ? group.BeginStep(out clean) : default;
+        bool allLocal = plainRoot;
+        float turnMax = 0f;
+
         // In a crowded arena the segments' entities are scattered over memory that other work
         // has pushed out of the caches: ask for a few segments ahead while this one is stepped.
         for (int i = 0; i < PrefetchAhead && i < partSpan.Length; i++) CacheHint.Prefetch(partSpan[i], EntityBytes);
@@ -289,9 +308,18 @@ public sealed class SnakeController : Component
             {
                 segment.Rotation = newRotation;
                 segment.Position = newPosition;
+                allLocal = false;
+            }
+            if (boxes.Length > 0)
+            {
+                ref var box = ref boxes[i / RenderGroup.ChunkSize];
+                box.Min = Vector3.Min(box.Min, newPosition);
+                box.Max = Vector3.Max(box.Max, newPosition);
+                turnMax = MathF.Max(turnMax, newRotation.LengthSquared());
             }
             target = nextTarget;
         }
+        group?.EndStep(clean && allLocal && float.IsFinite(turnMax), turnMax, origin);
     }
 
     /// <summary>A segment step followed by a fresh set of targets.</summary>
@@ -445,7 +473,7 @@ public sealed class SnakeController : Component
         RemoveLast();
 
         var newTail = AppendSegment(tailPartTemplate, bodyParts[^1]);
-        newTail.LocalScale = Entity.LocalScale;
+        RenderGroup.SetScale(newTail, Entity.LocalScale);
         if (newTail.GetComponent<SnakeBodyManager>() is { } segment) segment.snakeType = State?.snakeType ?? SnakeType.Enemy;
 
         ReconnectTail();
@@ -461,6 +489,7 @@ public sealed class SnakeController : Component
         var segment = PoolMgr.Instance.Get(template, position, rotation);
         segment.SetParent(Entity.Parent, keepWorldPlacement: true);
         bodyParts.Add(segment);
+        renderGroup?.Append(segment, Entity.Parent);
         targetPositions ??= new List<Vector3>();
         targetPositions.Add(segment.Position);
         return segment;
@@ -471,6 +500,7 @@ public sealed class SnakeController : Component
     {
         var last = bodyParts[^1];
         bodyParts.RemoveAt(bodyParts.Count - 1);
+        renderGroup?.RemoveLast(last);
         if (targetPositions is { Count: > 0 }) targetPositions.RemoveAt(targetPositions.Count - 1);
         // A snake eaten head-on sheds a second time in the same step, after the winner has
         // already destroyed it: its segments go with it and are not parked.

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
 
 namespace SnakeArena.Game.Snake;
 
@@ -265,7 +266,7 @@ internal sealed class SwellWave : IEnumerator
             if (p.Timer < duration)
             {
                 p.Timer += dt;
-                entity.LocalScale = SnakeBodyManager.Ease(p.Initial, swollen, p.Timer / duration);
+                RenderGroup.SetScale(entity, SnakeBodyManager.Ease(p.Initial, swollen, p.Timer / duration));
                 return;
             }
             p.Timer = 0f;
@@ -274,7 +275,7 @@ internal sealed class SwellWave : IEnumerator
         if (p.Timer < duration)
         {
             p.Timer += dt;
-            entity.LocalScale = SnakeBodyManager.Ease(swollen, target, p.Timer / duration);
+            RenderGroup.SetScale(entity, SnakeBodyManager.Ease(swollen, target, p.Timer / duration));
             return;
         }
         p.Phase = Phase.Done;

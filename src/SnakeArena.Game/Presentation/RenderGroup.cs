@@ -1,0 +1,314 @@
+using System.Numerics;
+using SnakeArena.Engine;
+
+namespace SnakeArena.Game.Presentation;
+
+/// <summary>
+/// A snake's segments as the culling sees them: their renderers decided a stretch of the chain at
+/// a time. The snake's chain step, which writes every segment's placement each tick anyway, keeps
+/// a box round each stretch of <see cref="ChunkSize"/> segments; a stretch whose box, widened by
+/// how far a shape's centre can lie from its segment and by the rounding margin, lies wholly
+/// outside the view, and whose renderers are all off already, costs the pass nothing — and wholly
+/// inside with all on, likewise. A stretch across an edge of the view is decided renderer by
+/// renderer, by the plain rule.
+/// </summary>
+/// <remarks>
+/// <para>The group is the watch (<see cref="ChangeWatch"/>) of every entity of its segments, so it
+/// knows when its facts may have gone stale: anything but the chain step moving, scaling or
+/// re-parenting one of them, turning a renderer on or off, reshaping or destroying one, or
+/// (de)activating an entity. Then the next pass decides every renderer of the group by the plain
+/// rule and takes its facts afresh. The chain step and the swell take in their own changes.</para>
+/// <para>Membership follows the chain: the snake joins a segment when it appends one and lets it
+/// go when it takes one off; at each step the chain is checked against the members, and any
+/// difference is mended from there on. The group's facts hold for the members it has: a segment
+/// taken away without notice is still decided here, exactly, until it is mended.</para>
+/// </remarks>
+public sealed class RenderGroup : ChangeWatch
+{
+    /// <summary>Segments to a stretch with a box of its own.</summary>
+    public const int ChunkSize = 32;
+    private const int ChunkShift = 5;
+
+    internal readonly VisibilityManager? manager;
+    internal int place = -1; // in the manager's list of groups
+
+    // The entity the segments hang under (the snake's root), null for segments at the top.
+    internal Entity? root;
+
+    // Members in chain order: the segment and the controller that registered its renderers (null
+    // for a segment without one); a hole (null entity) where one left from the middle.
+    internal Entity?[] entities = new Entity?[16];
+    internal VisibilityController?[] members = new VisibilityController?[16];
+    internal int count;
+
+    /// <summary>The box of one stretch's segment positions, and what the last pass left its renderers at.</summary>
+    internal struct Chunk
+    {
+        public Vector3 Min, Max;
+        /// <summary>Every active renderer of the stretch that is not destroyed is off (on).</summary>
+        public bool AllOff, AllOn;
+    }
+
+    internal Chunk[] chunks = new Chunk[1];
+
+    // The facts, good while Changes is cleanAt: the boxes hold every member's position; every
+    // member hangs straight under a root that is neither turned nor scaled, which has not moved
+    // since rootVersion; its scale's largest component is at most scaleMax, its rotation's squared
+    // length at most turnMax; every shape's centre lies within lengthMax, in the segment's own
+    // units, of the segment's origin.
+    internal bool facts;
+    internal long cleanAt = -1;
+    internal long rootVersion;
+    // The size of the root's world coordinates, for the rounding margin of the members' positions worked out from them.
+    internal float rootMagnitude;
+    internal float scaleMax, turnMax, lengthMax;
+    private bool disposed;
+
+    internal RenderGroup(VisibilityManager? manager) => this.manager = manager;
+
+    /// <summary>Nothing has changed the members since the facts were taken.</summary>
+    internal bool IsClean => facts && cleanAt == Changes;
+
+    internal int ChunkCount => (count + ChunkSize - 1) >> ChunkShift;
+
+    // ---- Membership -------------------------------------------------------------------------
+
+    /// <summary>Takes <paramref name="segment"/> in as the next member of the chain (under <paramref name="snakeRoot"/>).</summary>
+    public void Append(Entity segment, Entity? snakeRoot)
+    {
+        if (disposed) return;
+        if (snakeRoot != root)
+        {
+            Clear();
+            root = snakeRoot;
+        }
+        Add(segment);
+    }
+
+    /// <summary>Lets the last member go, if it is <paramref name="segment"/>; otherwise the chain is mended at the next step.</summary>
+    public void RemoveLast(Entity segment)
+    {
+        if (count > 0 && entities[count - 1] == segment) LeaveAt(count - 1);
+    }
+
+    /// <summary>
+    /// Makes the members the chain's segments under <paramref name="snakeRoot"/>, in order, mending
+    /// any difference from the first on. Checks every place: a reference comparison each.
+    /// </summary>
+    public void Follow(List<Entity> chain, Entity? snakeRoot)
+    {
+        if (disposed) return;
+        if (snakeRoot != root)
+        {
+            Clear();
+            root = snakeRoot;
+        }
+        int n = chain.Count;
+        int same = 0;
+        var known = entities;
+        while (same < n && same < count && known[same] == chain[same]) same++;
+        if (same == n && count == n) return;
+        while (count > same) LeaveAt(count - 1);
+        for (int i = same; i < n; i++) Add(chain[i]);
+    }
+
+    /// <summary>Lets every member go and leaves the manager, which keeps it for another snake: the snake is gone.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        Clear();
+        root = null;
+        disposed = true;
+        manager?.Forget(this);
+    }
+
+    /// <summary>A spare group taken for a new snake.</summary>
+    internal void Reopen()
+    {
+        disposed = false;
+        facts = false;
+        count = 0;
+    }
+
+    /// <summary>The controller's renderers leave the group (it is destroyed, or another group takes it).</summary>
+    internal void Evict(VisibilityController member)
+    {
+        int at = member.groupIndex;
+        if (at >= 0 && at < count && members[at] == member) LeaveAt(at);
+    }
+
+    private void Clear()
+    {
+        while (count > 0) LeaveAt(count - 1);
+        facts = false;
+    }
+
+    private void Add(Entity segment)
+    {
+        if (count == entities.Length)
+        {
+            Array.Resize(ref entities, 2 * count);
+            Array.Resize(ref members, 2 * count);
+        }
+        int at = count++;
+        int chunk = at >> ChunkShift;
+        if (chunk >= chunks.Length) Array.Resize(ref chunks, Math.Max(2 * chunks.Length, chunk + 1));
+        ref var c = ref chunks[chunk];
+        if ((at & (ChunkSize - 1)) == 0) c = Empty;
+        // Its renderers' switches are not known yet.
+        c.AllOff = c.AllOn = false;
+
+        entities[at] = segment;
+        var member = segment.GetComponent<VisibilityController>();
+        if (member != null && member.visibilityManager == manager && manager != null)
+        {
+            member.group?.Evict(member);
+            members[at] = member;
+            member.group = this;
+            member.groupIndex = at;
+            manager.Adopt(member);
+        }
+        else members[at] = null;
+        Watch(segment, this);
+        if (member != null) foreach (var r in member.meshes) r.Entity.Watch = this;
+
+        if (!facts) return;
+        // The facts stand for the new member too: its place in its stretch's box, its scale and turn,
+        // and how far its shapes reach.
+        if (segment.Parent != root || !TakeMeasure(segment, member, ref c))
+        {
+            facts = false;
+            return;
+        }
+    }
+
+    private void LeaveAt(int at)
+    {
+        var segment = entities[at];
+        var member = members[at];
+        entities[at] = null;
+        members[at] = null;
+        if (segment != null) Watch(segment, null);
+        if (member != null)
+        {
+            foreach (var r in member.meshes) if (r.Entity.Watch == this) r.Entity.Watch = null;
+            member.group = null;
+            member.groupIndex = -1;
+            if (manager is { IsDestroyed: false }) manager.Release(member);
+        }
+        if (at == count - 1)
+            while (count > 0 && entities[count - 1] == null && members[count - 1] == null) count--;
+    }
+
+    // This group's watch on an entity and its descendants, or none where it is this group's.
+    private void Watch(Entity e, ChangeWatch? watch)
+    {
+        if (watch != null || e.Watch == this) e.Watch = watch;
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) Watch(children[i], watch);
+    }
+
+    internal static readonly Chunk Empty = new()
+    {
+        Min = new Vector3(float.PositiveInfinity),
+        Max = new Vector3(float.NegativeInfinity),
+    };
+
+    // ---- Facts ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Puts a member's measures into the facts: its position into its stretch's box, its scale and
+    /// turn into the bounds, its shapes' reach into <see cref="lengthMax"/>. False when one of its
+    /// renderers does not hang under it (the group cannot bound that one's centre).
+    /// </summary>
+    internal bool TakeMeasure(Entity segment, VisibilityController? member, ref Chunk chunk)
+    {
+        var p = segment.Position;
+        chunk.Min = Vector3.Min(chunk.Min, p);
+        chunk.Max = Vector3.Max(chunk.Max, p);
+        if (!float.IsFinite(p.X + p.Y + p.Z)) return false;
+        scaleMax = MathF.Max(scaleMax, LargestComponent(segment.LocalScale));
+        turnMax = MathF.Max(turnMax, segment.LocalRotation.LengthSquared());
+        if (member == null) return true;
+        foreach (var r in member.meshes)
+        {
+            if (r.IsDestroyed) continue;
+            Entity? e = r.Entity;
+            float length = r.LocalOffset.Length();
+            // Up from the shape's entity to the segment: each entity between carries the point by its
+            // own scale and turn and then moves it by its own position.
+            for (; e != segment; e = e.Parent)
+            {
+                if (e == null) return false;
+                length = e.LocalPosition.Length() + Stretch(e.LocalRotation.LengthSquared()) * LargestComponent(e.LocalScale) * length;
+            }
+            if (!float.IsFinite(length)) return false;
+            lengthMax = MathF.Max(lengthMax, length);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// How far, at most, a shape's centre lies from its segment's position: the segment's scale and
+    /// turn applied to <see cref="lengthMax"/>.
+    /// </summary>
+    internal float Reach => Stretch(turnMax) * scaleMax * lengthMax;
+
+    /// <summary>
+    /// The most a rotation by a quaternion of squared length <paramref name="n"/> can lengthen a
+    /// vector: 1 for n ≤ 1, 2n − 1 above (the rotation's matrix is I + 2w[u]× + 2[u]×², which keeps
+    /// the axis u and scales the plane across it by √(1 + 4|u|²(n − 1)) ≤ |2n − 1|).
+    /// </summary>
+    internal static float Stretch(float n) => MathF.Max(1f, 2f * n - 1f);
+
+    internal static float LargestComponent(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    // ---- The chain step's side --------------------------------------------------------------
+
+    /// <summary>
+    /// Before the chain step writes the members' placements: whether the facts are good now, and the
+    /// boxes, emptied, for the step to fill with the positions it writes.
+    /// </summary>
+    internal Span<Chunk> BeginStep(out bool clean)
+    {
+        clean = IsClean;
+        int n = ChunkCount;
+        var span = chunks.AsSpan(0, n);
+        for (int i = 0; i < span.Length; i++)
+        {
+            span[i].Min = Empty.Min;
+            span[i].Max = Empty.Max;
+        }
+        return span;
+    }
+
+    /// <summary>
+    /// After the chain step: with <paramref name="stillGood"/> (the facts were good before it, every
+    /// member it wrote hangs straight under the plain root, every position it wrote is in the
+    /// boxes), its own changes are taken in and the rotations' bound is the one it wrote.
+    /// </summary>
+    internal void EndStep(bool stillGood, float writtenTurnMax, Vector3 origin)
+    {
+        if (!stillGood)
+        {
+            facts = false;
+            return;
+        }
+        turnMax = writtenTurnMax;
+        rootVersion = root?.PlacementVersion ?? 0;
+        rootMagnitude = MathF.Abs(origin.X) + MathF.Abs(origin.Y) + MathF.Abs(origin.Z);
+        cleanAt = Changes;
+    }
+
+    /// <summary>Sets a member's scale, taking the change into the facts when they were good (the swell's writes).</summary>
+    public static void SetScale(Entity segment, Vector3 scale)
+    {
+        if (segment.Watch is RenderGroup g && g.IsClean && segment.Parent == g.root && float.IsFinite(LargestComponent(scale)))
+        {
+            segment.LocalScale = scale;
+            g.scaleMax = MathF.Max(g.scaleMax, LargestComponent(scale));
+            g.cleanAt = g.Changes;
+        }
+        else segment.LocalScale = scale;
+    }
+}

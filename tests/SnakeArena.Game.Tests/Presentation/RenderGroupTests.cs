@@ -1,0 +1,248 @@
+using System.Numerics;
+using SnakeArena.Engine;
+using SnakeArena.Game.Presentation;
+
+namespace SnakeArena.Game.Tests.Presentation;
+
+/// <summary>
+/// A snake's culling group through the real frame loop: a camera at the origin looking along +z
+/// (orthographic, 1280 × 720), a chain of 40 segments (two stretches) under a root, each segment
+/// with a shape of its own and one on a child, one unit to its left. A small chain step here
+/// writes the segments' placements and keeps the boxes, as the snake's own does. After every pass
+/// each renderer's switch must be the plain rule's.
+/// </summary>
+public sealed class RenderGroupTests : IDisposable
+{
+    private const float OrthoSize = 5f;
+    private const int Length = 40;
+    private readonly EmptyScene scene = new();
+    private GameHost Host => scene.Host;
+    private readonly VisibilityManager manager;
+    private readonly Camera camera;
+    private readonly Entity root;
+    private readonly List<Entity> chain = new();
+    private readonly RenderGroup group;
+
+    public RenderGroupTests()
+    {
+        var eye = new Entity("Main Camera") { Tag = "MainCamera" };
+        camera = eye.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = OrthoSize;
+        manager = eye.AddComponent<VisibilityManager>();
+        root = new Entity("Snake");
+        group = manager.NewGroup();
+        for (int i = 0; i < Length; i++) Append(Beyond + new Vector3(0.6f * i, 0, 0));
+        Host.RunTicks(1);
+    }
+
+    public void Dispose() => scene.Dispose();
+
+    /// <summary>World x of viewport x, in the middle of the view, 20 units ahead.</summary>
+    private static float ViewportX(float x) => (x - 0.5f) * 2f * OrthoSize * 1280f / 720f;
+
+    // Just beyond the right-hand edge and its margin (viewport 1.15, x ≈ 11.6): a segment here is
+    // out of view, and its child's shape one unit to its left too.
+    private static readonly Vector3 Beyond = new(14f, 0, 20);
+
+    private Entity Append(Vector3 at)
+    {
+        var segment = new Entity($"Segment{chain.Count}", root) { LocalPosition = at };
+        segment.AddComponent<MeshRenderer>();
+        var spot = new Entity("Spot", segment);
+        spot.AddComponent<MeshRenderer>().LocalOffset = new Vector3(-1, 0, 0);
+        segment.AddComponent<VisibilityController>();
+        chain.Add(segment);
+        group.Append(segment, root);
+        return segment;
+    }
+
+    /// <summary>The chain's own step: every segment moved by <paramref name="by"/>, the boxes kept, its writes taken in.</summary>
+    private void Step(Vector3 by)
+    {
+        group.Follow(chain, root);
+        var boxes = group.BeginStep(out bool clean);
+        float turnMax = 0f;
+        for (int i = 0; i < chain.Count; i++)
+        {
+            var segment = chain[i];
+            var local = segment.LocalPosition + by;
+            var rotation = segment.LocalRotation;
+            segment.SetLocalPositionAndRotation(local, rotation);
+            var world = root.Position + local;
+            ref var box = ref boxes[i / RenderGroup.ChunkSize];
+            box.Min = Vector3.Min(box.Min, world);
+            box.Max = Vector3.Max(box.Max, world);
+            turnMax = MathF.Max(turnMax, rotation.LengthSquared());
+        }
+        group.EndStep(clean, turnMax, root.Position);
+    }
+
+    private IEnumerable<MeshRenderer> Renderers => chain.SelectMany(s => s.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+
+    private bool PlainRule(MeshRenderer r)
+    {
+        var v = camera.WorldToViewportPoint(r.WorldMatrix.Translation);
+        const float m = VisibilityManager.Margin;
+        return v.Z > 0f && v.X >= -m && v.X <= 1f + m && v.Y >= -m && v.Y <= 1f + m;
+    }
+
+    private void AssertPlainRule()
+    {
+        foreach (var r in manager.meshRenderers)
+        {
+            if (r.IsDestroyed || !r.Entity.ActiveInHierarchy) continue;
+            Assert.True(PlainRule(r) == r.Enabled, $"{r.Entity.Name} of {r.Entity.Parent?.Name}: on {r.Enabled}, the plain rule says {PlainRule(r)}");
+        }
+    }
+
+    /// <summary>Steps and passes until the group stands still: its facts good, every stretch left as it was.</summary>
+    private void Settle(int stretchesLeft = 2)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Step(Vector3.Zero);
+            manager.MeshEnable();
+            AssertPlainRule();
+        }
+        Assert.Equal(0, manager.LastPass.GroupsRefreshed);
+        Assert.Equal(stretchesLeft, manager.LastPass.StretchesLeft);
+    }
+
+    [Fact]
+    public void A_chain_sliding_through_the_view_is_decided_as_the_plain_rule_by_its_boxes_without_deciding_afresh()
+    {
+        Settle();
+        int each = 0, switched = 0;
+        // Leftward through the whole view and out the other side, a pass after every third step.
+        for (int t = 0; t < 300; t++)
+        {
+            Step(new Vector3(-0.25f, 0.01f * MathF.Sin(t), 0));
+            if (t % 3 != 2) continue;
+            manager.MeshEnable();
+            AssertPlainRule();
+            Assert.Equal(0, manager.LastPass.GroupsRefreshed);
+            each += manager.LastPass.StretchesEach;
+            switched += manager.LastPass.StretchesSwitched;
+        }
+        Assert.True(each > 0, "some passes found a stretch across an edge");
+        Assert.True(switched + each > 10, "stretches came into the view and went out again");
+        Assert.True(chain[0].Position.X < ViewportX(-0.15f) - 1f, "the whole chain has gone out on the left");
+        Assert.All(Renderers, r => Assert.False(r.Enabled));
+    }
+
+    public static TheoryData<string> Changes() => new()
+    {
+        "moved", "scaled", "re-parented", "child moved", "offset", "switched on", "root moved", "appended", "swelled",
+    };
+
+    /// <summary>
+    /// A chain wholly out of view with every renderer off, then one change by other code that puts a
+    /// renderer's centre into the view (or its switch against the rule): the next pass must see it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_the_chain_step_did_not_make_is_seen_by_the_next_pass(string change)
+    {
+        Settle();
+        var segment = chain[0];
+        var spot = segment.GetChild(0);
+        MeshRenderer? expectedOn = spot.GetComponent<MeshRenderer>();
+        switch (change)
+        {
+            case "moved":
+                segment.Position = new Vector3(0, 0, 20);
+                expectedOn = segment.GetComponent<MeshRenderer>();
+                break;
+            case "scaled": // the child's shape, one unit to the left, reaches in at scale 4
+                segment.LocalScale = new Vector3(4f);
+                break;
+            case "re-parented":
+                var elsewhere = new Entity("Elsewhere") { Position = new Vector3(-14f, 0, 0) };
+                segment.SetParent(elsewhere, keepWorldPlacement: false);
+                expectedOn = segment.GetComponent<MeshRenderer>();
+                break;
+            case "child moved":
+                spot.LocalPosition = new Vector3(-4f, 0, 0);
+                break;
+            case "offset":
+                spot.GetComponent<MeshRenderer>()!.LocalOffset = new Vector3(-5f, 0, 0);
+                break;
+            case "switched on": // by someone else: the next pass switches it off again
+                expectedOn = null;
+                spot.GetComponent<MeshRenderer>()!.Enabled = true;
+                break;
+            case "root moved":
+                root.Position = new Vector3(-14f, 0, 0);
+                expectedOn = segment.GetComponent<MeshRenderer>();
+                break;
+            case "appended":
+                expectedOn = Append(new Vector3(0, 0, 20)).GetComponent<MeshRenderer>();
+                Host.RunTicks(1);
+                break;
+            case "swelled":
+                RenderGroup.SetScale(segment, new Vector3(4f));
+                break;
+        }
+        manager.MeshEnable();
+        AssertPlainRule();
+        if (expectedOn != null) Assert.True(expectedOn.Enabled);
+        else Assert.All(Renderers, r => Assert.False(r.Enabled));
+    }
+
+    [Fact]
+    public void In_view_a_switch_turned_off_by_other_code_or_while_its_segment_was_away_is_put_right_by_the_next_pass()
+    {
+        root.Position = new Vector3(-24f, 0, 0); // the first stretch inside the view, the second across its edge
+        Step(Vector3.Zero);
+        manager.MeshEnable();
+        Settle(stretchesLeft: 1);
+        Assert.All(chain.Take(RenderGroup.ChunkSize).SelectMany(s => s.GetComponentsInChildren<MeshRenderer>()), r => Assert.True(r.Enabled));
+
+        var turnedOff = chain[3].GetComponent<MeshRenderer>()!;
+        turnedOff.Enabled = false;
+        manager.MeshEnable();
+        Assert.True(turnedOff.Enabled);
+
+        // Switched off while its entity was inactive (nothing is told then), then activated again.
+        var away = chain[7];
+        away.SetActive(false);
+        Step(Vector3.Zero);
+        manager.MeshEnable();
+        var hidden = away.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        foreach (var r in hidden) r.Enabled = false;
+        Step(Vector3.Zero);
+        manager.MeshEnable();
+        Assert.All(hidden, r => Assert.False(r.Enabled, "an inactive segment's renderers are left alone"));
+        away.SetActive(true); // with both switched off, no renderer of it is enabled on the way
+        manager.MeshEnable();
+        AssertPlainRule();
+        Assert.All(hidden, r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
+    public void A_segment_taken_off_the_chain_is_decided_on_its_own_and_a_destroyed_one_leaves_the_group()
+    {
+        Settle();
+        var last = chain[^1];
+        chain.RemoveAt(chain.Count - 1);
+        group.RemoveLast(last);
+        last.Position = new Vector3(0, 0, 20);
+        manager.MeshEnable();
+        AssertPlainRule();
+        Assert.True(last.GetComponent<MeshRenderer>()!.Enabled);
+
+        var gone = chain[10];
+        var goneShape = gone.GetComponent<MeshRenderer>()!;
+        Host.Destroy(gone);
+        Host.RunTicks(1);
+        chain.Remove(gone);
+        Assert.DoesNotContain(goneShape, manager.meshRenderers);
+        Step(Vector3.Zero);
+        chain[10].Position = new Vector3(1, 0, 20);
+        manager.MeshEnable();
+        AssertPlainRule();
+        Assert.True(chain[10].GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(chain.Count * 2 + 2, manager.meshRenderers.Count);
+    }
+}

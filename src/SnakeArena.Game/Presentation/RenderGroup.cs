@@ -27,7 +27,11 @@ public sealed class RenderGroup : ChangeWatch
 {
     /// <summary>Segments to a stretch with a box of its own.</summary>
     public const int ChunkSize = 32;
-    private const int ChunkShift = 5;
+    private const int SnakeShift = 5;
+
+    // Members to a stretch, as a power of two: a snake's 32 (ChunkSize), a cell's one, each thing
+    // with a box of its own under the cell's.
+    internal int chunkShift = SnakeShift;
 
     internal readonly VisibilityManager? manager;
     internal int place = -1; // in the manager's list of groups
@@ -58,6 +62,11 @@ public sealed class RenderGroup : ChangeWatch
 
     internal Chunk[] chunks = new Chunk[1];
 
+    // For a cell: a box round every stretch's, and whether every stretch's renderers were all off
+    // (all on) at the last pass: a cell wholly out of view (or in) is then passed over whole.
+    internal Vector3 unionMin = Empty.Min, unionMax = Empty.Max;
+    internal bool summaryOff, summaryOn;
+
     // The facts, good while Changes is cleanAt: the boxes hold every member's position; every
     // member hangs straight under a root that is neither turned nor scaled, which has not moved
     // since rootVersion; its scale's largest component is at most scaleMax, its rotation's squared
@@ -76,7 +85,7 @@ public sealed class RenderGroup : ChangeWatch
     /// <summary>Nothing has changed the members since the facts were taken.</summary>
     internal bool IsClean => facts && cleanAt == Changes;
 
-    internal int ChunkCount => (count + ChunkSize - 1) >> ChunkShift;
+    internal int ChunkCount => (count + (1 << chunkShift) - 1) >> chunkShift;
 
     // ---- Membership -------------------------------------------------------------------------
 
@@ -133,6 +142,10 @@ public sealed class RenderGroup : ChangeWatch
     internal void Reopen()
     {
         isCell = false;
+        chunkShift = SnakeShift;
+        unionMin = Empty.Min;
+        unionMax = Empty.Max;
+        summaryOff = summaryOn = false;
         disposed = false;
         facts = false;
         count = 0;
@@ -160,12 +173,13 @@ public sealed class RenderGroup : ChangeWatch
             Array.Resize(ref versions, 2 * count);
         }
         int at = count++;
-        int chunk = at >> ChunkShift;
+        int chunk = at >> chunkShift;
         if (chunk >= chunks.Length) Array.Resize(ref chunks, Math.Max(2 * chunks.Length, chunk + 1));
         ref var c = ref chunks[chunk];
-        if ((at & (ChunkSize - 1)) == 0) c = Empty;
+        if ((at & ((1 << chunkShift) - 1)) == 0) c = Empty;
         // Its renderers' switches are not known yet.
         c.AllOff = c.AllOn = false;
+        summaryOff = summaryOn = false;
 
         entities[at] = segment;
         var member = segment.GetComponent<VisibilityController>();
@@ -242,9 +256,11 @@ public sealed class RenderGroup : ChangeWatch
         while (count > 0 && entities[count - 1] == null && members[count - 1] == null) count--;
         // A member moved into another stretch: that stretch's box takes in its position (it has not
         // changed, or this would not be called), and its switches are not known there.
-        if (i >> ChunkShift != last >> ChunkShift && entities[i] is { } e)
+        if (i >> chunkShift != last >> chunkShift && entities[i] is { } e)
         {
-            ref var c = ref chunks[i >> ChunkShift];
+            ref var c = ref chunks[i >> chunkShift];
+            if (chunkShift == 0) c = Empty;
+            summaryOff = summaryOn = false;
             var p = e.Position;
             c.Min = Vector3.Min(c.Min, p);
             c.Max = Vector3.Max(c.Max, p);
@@ -268,9 +284,10 @@ public sealed class RenderGroup : ChangeWatch
         if (UnitVersion(member) != versions[at]) RemoveSwapping(at);
         else
         {
-            ref var c = ref chunks[at >> ChunkShift];
+            ref var c = ref chunks[at >> chunkShift];
             if (!TakeMeasure(e, member, ref c)) return false;
             c.AllOff = c.AllOn = false;
+            summaryOff = summaryOn = false;
         }
         cleanAt = Changes;
         return true;
@@ -318,6 +335,8 @@ public sealed class RenderGroup : ChangeWatch
         var p = segment.Position;
         chunk.Min = Vector3.Min(chunk.Min, p);
         chunk.Max = Vector3.Max(chunk.Max, p);
+        unionMin = Vector3.Min(unionMin, p);
+        unionMax = Vector3.Max(unionMax, p);
         if (!float.IsFinite(p.X + p.Y + p.Z)) return false;
         scaleMax = MathF.Max(scaleMax, LargestComponent(segment.LocalScale));
         turnMax = MathF.Max(turnMax, segment.LocalRotation.LengthSquared());

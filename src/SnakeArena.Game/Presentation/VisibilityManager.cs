@@ -174,6 +174,7 @@ public sealed class VisibilityManager : Component
             {
                 cell = NewGroup();
                 cell.isCell = true;
+                cell.chunkShift = 0;
                 cell.cellKey = key;
                 cells[key] = cell;
             }
@@ -345,6 +346,17 @@ public sealed class VisibilityManager : Component
             return;
         }
         float reach = group.Reach;
+        if (group.isCell)
+        {
+            // The whole cell first: out of view with everything off, or in with everything on, it is left as it is.
+            var whole = view.DecideBox(group.unionMin, group.unionMax, reach, group.rootMagnitude);
+            if (whole != Side.Near && (whole == Side.In ? group.summaryOn : group.summaryOff))
+            {
+                counts.StretchesLeft++;
+                group.cleanAt = group.Changes;
+                return;
+            }
+        }
         var chunks = group.chunks;
         int n = group.ChunkCount;
         for (int k = 0; k < n; k++)
@@ -365,8 +377,24 @@ public sealed class VisibilityManager : Component
                 counts.StretchesSwitched++;
             }
         }
+        if (group.isCell) Summarise(group);
         // Its own switches are all the change since.
         group.cleanAt = group.Changes;
+    }
+
+    // Whether every stretch of a cell is all off (all on): stretches with no member count as both.
+    private static void Summarise(RenderGroup group)
+    {
+        bool off = true, on = true;
+        var chunks = group.chunks;
+        int n = group.ChunkCount;
+        for (int k = 0; k < n; k++)
+        {
+            off &= chunks[k].AllOff || !(chunks[k].Min.X <= chunks[k].Max.X);
+            on &= chunks[k].AllOn || !(chunks[k].Min.X <= chunks[k].Max.X);
+        }
+        group.summaryOff = off;
+        group.summaryOn = on;
     }
 
     /// <summary>Every renderer of the group decided by the plain rule, and the facts taken afresh.</summary>
@@ -375,6 +403,8 @@ public sealed class VisibilityManager : Component
         var root = group.root;
         bool good = root == null || (root.Rotation == Quaternion.Identity && root.LossyScale == Vector3.One);
         group.scaleMax = group.turnMax = group.lengthMax = 0f;
+        group.unionMin = RenderGroup.Empty.Min;
+        group.unionMax = RenderGroup.Empty.Max;
         int n = group.ChunkCount;
         var chunks = group.chunks;
         for (int k = 0; k < n; k++) chunks[k] = RenderGroup.Empty;
@@ -383,9 +413,10 @@ public sealed class VisibilityManager : Component
             var segment = group.entities[i];
             if (segment == null) continue;
             if (segment.Parent != root) good = false;
-            if (!group.TakeMeasure(segment, group.members[i], ref chunks[i / RenderGroup.ChunkSize])) good = false;
+            if (!group.TakeMeasure(segment, group.members[i], ref chunks[i >> group.chunkShift])) good = false;
         }
         for (int k = 0; k < n; k++) DecideEach(group, k, in view, ref chunks[k]);
+        Summarise(group);
         group.facts = good;
         group.rootVersion = root?.PlacementVersion ?? 0;
         var origin = root?.Position ?? Vector3.Zero;
@@ -396,8 +427,8 @@ public sealed class VisibilityManager : Component
     /// <summary>Every active renderer of stretch <paramref name="k"/> that is not destroyed switched to <paramref name="on"/>.</summary>
     private static void SwitchAll(RenderGroup group, int k, bool on, ref RenderGroup.Chunk chunk)
     {
-        int end = Math.Min(group.count, (k + 1) * RenderGroup.ChunkSize);
-        for (int i = k * RenderGroup.ChunkSize; i < end; i++)
+        int end = Math.Min(group.count, (k + 1) << group.chunkShift);
+        for (int i = k << group.chunkShift; i < end; i++)
         {
             if (group.members[i] is not { } member) continue;
             var meshes = member.meshes;
@@ -416,8 +447,8 @@ public sealed class VisibilityManager : Component
     private static void DecideEach(RenderGroup group, int k, in Projection view, ref RenderGroup.Chunk chunk)
     {
         bool anyOn = false, anyOff = false;
-        int end = Math.Min(group.count, (k + 1) * RenderGroup.ChunkSize);
-        for (int i = k * RenderGroup.ChunkSize; i < end; i++)
+        int end = Math.Min(group.count, (k + 1) << group.chunkShift);
+        for (int i = k << group.chunkShift; i < end; i++)
         {
             if (group.members[i] is not { } member) continue;
             var meshes = member.meshes;

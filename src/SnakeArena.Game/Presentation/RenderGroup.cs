@@ -46,11 +46,11 @@ public sealed class RenderGroup : ChangeWatch
 
     // Members in chain order: the segment and the controller that registered its renderers (null
     // for a segment without one); a hole (null entity) where one left from the middle.
-    internal Entity?[] entities = new Entity?[16];
-    internal VisibilityController?[] members = new VisibilityController?[16];
+    internal Entity?[] entities = new Entity?[4];
+    internal VisibilityController?[] members = new VisibilityController?[4];
     internal int count;
     // For a cell: each member's placement version (see UnitVersion) when it came in.
-    internal long[] versions = new long[16];
+    internal long[] versions = new long[4];
 
     /// <summary>The box of one stretch's segment positions, and what the last pass left its renderers at.</summary>
     internal struct Chunk
@@ -174,7 +174,8 @@ public sealed class RenderGroup : ChangeWatch
         }
         int at = count++;
         int chunk = at >> chunkShift;
-        if (chunk >= chunks.Length) Array.Resize(ref chunks, Math.Max(2 * chunks.Length, chunk + 1));
+        // A cell has a stretch a member: its stretches grow with its members, at once.
+        if (chunk >= chunks.Length) Array.Resize(ref chunks, Math.Max(chunkShift == 0 ? entities.Length : 2 * chunks.Length, chunk + 1));
         ref var c = ref chunks[chunk];
         if ((at & ((1 << chunkShift) - 1)) == 0) c = Empty;
         // Its renderers' switches are not known yet.

@@ -78,21 +78,24 @@ public sealed class VisibilityManager : Component
     }
 
     /// <summary>A culling group for a snake's segments (see <see cref="RenderGroup"/>): a spare one if there is one.</summary>
-    public RenderGroup NewGroup()
+    public RenderGroup NewGroup() => NewGroup(spareGroups);
+
+    private RenderGroup NewGroup(Stack<RenderGroup> spares)
     {
-        var group = spareGroups.Count > 0 ? spareGroups.Pop() : new RenderGroup(this);
+        var group = spares.Count > 0 ? spares.Pop() : new RenderGroup(this);
         group.Reopen();
         group.place = groups.Count;
         groups.Add(group);
         return group;
     }
 
-    // Groups of snakes that have gone, kept with the room they grew.
-    private readonly Stack<RenderGroup> spareGroups = new();
+    // Groups of snakes that have gone and cells that emptied, kept with the room they grew (a snake's
+    // room is in its members, a cell's in its stretches too: each kind is used again as its kind).
+    private readonly Stack<RenderGroup> spareGroups = new(), spareCells = new();
 
     internal void Forget(RenderGroup group)
     {
-        spareGroups.Push(group);
+        (group.isCell ? spareCells : spareGroups).Push(group);
         int at = group.place;
         if (at < 0 || at >= groups.Count || groups[at] != group) return;
         var moved = groups[^1];
@@ -123,6 +126,13 @@ public sealed class VisibilityManager : Component
     // The controllers no group holds, and the cells by parent and square.
     private readonly List<VisibilityController> looseUnits = new();
     private readonly Dictionary<(Entity? Root, int X, int Z), RenderGroup> cells = new();
+
+    // An empty cell goes back to the spare groups, to be a snake's or another cell.
+    private void DropCell(RenderGroup cell)
+    {
+        cells.Remove(cell.cellKey);
+        cell.Dispose();
+    }
 
     internal void AddUnit(VisibilityController unit)
     {
@@ -172,7 +182,7 @@ public sealed class VisibilityManager : Component
             var key = (root, square.X, square.Z);
             if (!cells.TryGetValue(key, out var cell))
             {
-                cell = NewGroup();
+                cell = NewGroup(spareCells);
                 cell.isCell = true;
                 cell.chunkShift = 0;
                 cell.cellKey = key;
@@ -258,7 +268,13 @@ public sealed class VisibilityManager : Component
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         TakeStillIntoCells();
         figures = new PassFigures { Groups = groups.Count, Cells = cells.Count, Loose = looseMeshes.Count };
-        for (int g = 0; g < groups.Count; g++) Decide(groups[g], in view, ref figures);
+        // From the end: a cell emptied here leaves the list, the last group (already decided) taking its place.
+        for (int g = groups.Count - 1; g >= 0; g--)
+        {
+            var group = groups[g];
+            if (group.isCell && group.count == 0) DropCell(group);
+            else Decide(group, in view, ref figures);
+        }
         long middle = System.Diagnostics.Stopwatch.GetTimestamp();
         Pass(looseSlots);
         figures.GroupTicks = middle - start;

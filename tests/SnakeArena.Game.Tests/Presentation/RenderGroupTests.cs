@@ -388,4 +388,29 @@ public sealed class StillCellTests : IDisposable
         Assert.Equal(0, manager.LastPass.GroupsRefreshed);
         Assert.Equal(0, manager.LastPass.Loose);
     }
+
+    [Fact]
+    public void A_cell_that_empties_is_dropped_and_its_group_serves_the_next_cell()
+    {
+        Settle();
+        var inside = shapes[^1].Entity;
+        inside.LocalPosition = new Vector3(30f, 0, 20); // into the other square, out of view
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(1, manager.LastPass.Cells);
+        Assert.False(shapes[^1].Enabled);
+
+        inside.LocalPosition = new Vector3(-1f, 0, 20); // back into view, in a square of its own again
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(2, manager.LastPass.Cells);
+        Assert.Equal(0, manager.LastPass.Loose);
+        Assert.True(shapes[^1].Enabled);
+    }
 }

@@ -1,3 +1,5 @@
+using System.Runtime;
+
 namespace SnakeArena.Engine;
 
 /// <summary>
@@ -12,7 +14,30 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<GameHost>> builders = new(StringComparer.Ordinal);
     private SceneLoadOperation? pending;
 
-    internal SceneManager(GameHost host) => this.host = host;
+    internal SceneManager(GameHost host)
+    {
+        this.host = host;
+        UseBatchCollections();
+    }
+
+    /// <summary>
+    /// Puts the collector in its batch mode, unless something has chosen another than the
+    /// default interactive one. The interactive mode also makes a young collection a full one
+    /// once 100 s and 100 collections have passed since the last full one, whatever the heap
+    /// holds: with one collection a match, at the scene change (<see cref="BetweenScenes"/>),
+    /// that turned about one change in every few hundred matches into a full collection although
+    /// nothing had been promoted since the last. In batch mode a full collection comes only when
+    /// the oldest generation's budget runs out, and then without a background phase.
+    /// </summary>
+    /// <remarks>
+    /// Set in code rather than by turning concurrent collection off in the runtime's settings,
+    /// which does the same to the mode but also changes how the runtime is set up: the crowded
+    /// benchmark's ticks were about a quarter slower with it.
+    /// </remarks>
+    public static void UseBatchCollections()
+    {
+        if (GCSettings.LatencyMode == GCLatencyMode.Interactive) GCSettings.LatencyMode = GCLatencyMode.Batch;
+    }
 
     /// <summary>Raised after a scene has been built and woken, with the new scene.</summary>
     public event Action<Scene>? SceneLoaded;

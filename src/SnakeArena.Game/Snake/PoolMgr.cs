@@ -22,9 +22,17 @@ public sealed class PoolMgr
 
     private readonly GameHost host;
 
+    // The tables belong to their scene, like the entities they hold: made at the scene's first
+    // use and dropped when it goes, they die young with it at the collection between the scenes.
+    // Kept from one scene to the next they would be promoted at every change, and, old, hold the
+    // young entities of every match.
+    private Dictionary<string, Queue<Entity>>? table;
+
     // Every entity now in a queue: lets a second push of a parked entity be refused without
     // walking a queue of hundreds of food items.
-    private HashSet<Entity> parked = new(ReferenceEqualityComparer.Instance);
+    private HashSet<Entity>? parkedSet;
+
+    private HashSet<Entity> parked => parkedSet ??= new HashSet<Entity>(ReferenceEqualityComparer.Instance);
 
     // Container names per key, so a busy growth step does not build the same string each frame.
     private readonly Dictionary<string, string> containerNames = new(StringComparer.Ordinal);
@@ -50,16 +58,15 @@ public sealed class PoolMgr
         {
             if (objectPool is { IsDestroyed: false }) return;
             objectPool = null;
-            pool.Clear();
-            parked.Clear();
+            Drop();
         };
     }
 
     /// <summary>The root container "ObjectPool" of the current scene; null until the scene's first <see cref="Get(Template)"/>.</summary>
     public Entity? objectPool;
 
-    /// <summary>Parked entities per key (the template's name).</summary>
-    public Dictionary<string, Queue<Entity>> pool = new(StringComparer.Ordinal);
+    /// <summary>Parked entities per key (the template's name), in the current scene.</summary>
+    public Dictionary<string, Queue<Entity>> pool => table ??= new Dictionary<string, Queue<Entity>>(StringComparer.Ordinal);
 
     /// <summary>An active entity made from <paramref name="template"/>, turned to <paramref name="rotation"/> and then placed at <paramref name="position"/>.</summary>
     /// <exception cref="ArgumentNullException">No template was given (it was not loaded).</exception>
@@ -151,7 +158,7 @@ public sealed class PoolMgr
     /// <summary>The oldest parked entity of the key that still exists, or null.</summary>
     private Entity? TakeParked(string key)
     {
-        if (!pool.TryGetValue(key, out var queue)) return null;
+        if (table == null || !table.TryGetValue(key, out var queue)) return null;
         while (queue.Count > 0)
         {
             var entity = queue.Dequeue();
@@ -167,8 +174,22 @@ public sealed class PoolMgr
         if (objectPool is { IsDestroyed: false }) return;
         // Never made, or gone with the scene that held it: the old queues held that scene's entities.
         objectPool = new Entity(RootName);
-        pool = new Dictionary<string, Queue<Entity>>(StringComparer.Ordinal);
-        parked = new HashSet<Entity>(ReferenceEqualityComparer.Instance);
+        Drop();
+    }
+
+    /// <summary>Lets go of the tables of a scene that has gone; the next use makes new ones.</summary>
+    private void Drop()
+    {
+        // Emptied first: should a collection in play have made them old, they would otherwise
+        // hold the gone scene's entities until a full collection.
+        if (table != null)
+        {
+            foreach (var queue in table.Values) queue.Clear();
+            table.Clear();
+        }
+        parkedSet?.Clear();
+        table = null;
+        parkedSet = null;
     }
 
     private Entity FindOrCreateContainer(string key)

@@ -299,11 +299,8 @@ public sealed class SnakeController : Component
             var nextTarget = position - Vector3.Transform(Vector3.UnitZ, rotation) * spacing;
 
             ChainStep.Step(rotation, position, target, turn, reach, out var newRotation, out var newPosition);
-            if (local)
-            {
-                segment.LocalRotation = newRotation;
-                segment.LocalPosition = newPosition - origin;
-            }
+            // One change of placement for both: one version and one notice to the physics world.
+            if (local) segment.SetLocalPositionAndRotation(newPosition - origin, newRotation);
             else
             {
                 segment.Rotation = newRotation;

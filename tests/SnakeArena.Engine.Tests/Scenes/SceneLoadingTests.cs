@@ -119,6 +119,8 @@ public sealed class SceneLoadingTests : IDisposable
         host.Scenes.LoadScene("health");
         host.Tick();
         Assert.True(GC.CollectionCount(1) > young);
+        // The collector's batch mode: its interactive mode would in time make such a collection a full one.
+        Assert.Equal(System.Runtime.GCLatencyMode.Batch, System.Runtime.GCSettings.LatencyMode);
     }
 
     [Fact]

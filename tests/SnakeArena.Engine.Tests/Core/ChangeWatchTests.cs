@@ -1,0 +1,65 @@
+using System.Numerics;
+using SnakeArena.Engine;
+
+namespace SnakeArena.Engine.Tests.Core;
+
+public sealed class ChangeWatchTests : IDisposable
+{
+    private readonly GameHost host = new(new GameHostOptions { Seed = 1 });
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void A_watch_counts_each_change_made_to_its_entities_and_nothing_made_elsewhere()
+    {
+        var parent = new Entity("parent");
+        var watched = new Entity("watched", parent);
+        var child = new Entity("child", watched);
+        var shape = child.AddComponent<MeshRenderer>();
+        var watch = new ChangeWatch();
+        watched.Watch = watch;
+        child.Watch = watch;
+        long seen = watch.Changes;
+        void Counts(string what, Action change, int expected = 1)
+        {
+            change();
+            Assert.True(watch.Changes - seen == expected, $"{what}: {watch.Changes - seen} changes, expected {expected}");
+            seen = watch.Changes;
+        }
+
+        Counts("position", () => watched.LocalPosition = new Vector3(1, 2, 3));
+        Counts("rotation", () => watched.Rotation = Rotations.Euler(0, 30, 0));
+        Counts("scale", () => child.LocalScale = new Vector3(2));
+        Counts("position and rotation at once", () => watched.SetLocalPositionAndRotation(Vector3.One, Quaternion.Identity));
+        Counts("re-parented", () => child.SetParent(null));
+        Counts("re-parented back", () => child.SetParent(watched));
+        Counts("shape's offset", () => shape.LocalOffset = new Vector3(0, 1, 0));
+        Counts("shape's size", () => shape.LocalSize = new Vector3(3));
+        Counts("switched off", () => shape.Enabled = false);
+        Counts("switched on", () => shape.Enabled = true);
+        // Deactivating the watched entity flips both; the shape's switch goes off with its entity.
+        Counts("deactivated", () => watched.SetActive(false), expected: 3);
+        Counts("switched while inactive", () => shape.Enabled = false, expected: 0);
+        Counts("activated", () => watched.SetActive(true), expected: 2);
+        Counts("the parent moved (not watched)", () => parent.Position = new Vector3(5, 0, 0), expected: 0);
+        Counts("shape destroyed", () => { host.Destroy(shape); host.RunTicks(1); });
+    }
+
+    [Fact]
+    public void Position_and_rotation_set_at_once_place_the_entity_as_the_two_setters_do_with_one_new_version()
+    {
+        var parent = new Entity("parent") { Position = new Vector3(3, 0, 1) };
+        var one = new Entity("one", parent);
+        var two = new Entity("two", parent);
+        var position = new Vector3(0.1f, 0.2f, 0.3f);
+        var rotation = Quaternion.Normalize(new Quaternion(0.1f, 0.7f, 0.05f, 0.7f));
+        one.LocalRotation = rotation;
+        one.LocalPosition = position;
+        one.LocalScale = Vector3.One; // the world's placement clock, just before
+        long before = one.PlacementVersion;
+        two.SetLocalPositionAndRotation(position, rotation);
+        Assert.Equal(before + 1, two.PlacementVersion);
+        Assert.Equal(one.Position, two.Position);
+        Assert.Equal(one.Rotation, two.Rotation);
+    }
+}

@@ -140,13 +140,17 @@ public static class ContactBench
         arena.RunTicks(arena.SettleTicks + WarmUp);
         var stepTicks = new long[Timed];
         var syncTicks = new long[Timed];
+        var tickTicks = new long[Timed];
+        long early = physics.EarlyLookCount;
         long looked = physics.EntitiesLookedAt;
         int relists = physics.RelistCount;
         long quick = physics.QuickLookCount;
         long visited = 0;
         for (int t = 0; t < Timed; t++)
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             arena.Tick();
+            tickTicks[t] = System.Diagnostics.Stopwatch.GetTimestamp() - started;
             stepTicks[t] = physics.LastStepTime;
             syncTicks[t] = physics.LastSynchroniseTime;
             visited += physics.CandidatesVisitedLastStep;
@@ -156,7 +160,8 @@ public static class ContactBench
         Console.WriteLine($"  step p99           {Samples.Ms(Samples.Percentile(stepTicks, 0.99)):0.000} ms");
         Console.WriteLine($"  listing median     {Samples.Ms(Samples.Percentile(syncTicks, 0.50)):0.000} ms");
         Console.WriteLine($"  entities looked at {(physics.EntitiesLookedAt - looked) / (double)Timed:0} per step");
-        Console.WriteLine($"  quick looks        {(physics.QuickLookCount - quick) / (double)Timed:0} per step");
+        Console.WriteLine($"  whole tick median  {Samples.Ms(Samples.Percentile(tickTicks, 0.50)):0.000} ms");
+        Console.WriteLine($"  quick looks        {(physics.QuickLookCount - quick) / (double)Timed:0} per step, {(physics.EarlyLookCount - early) / (double)Timed:0} of them when told of");
         Console.WriteLine($"  grid re-listings   {(physics.RelistCount - relists) / (double)Timed:0.0} per step");
         Console.WriteLine($"  candidates visited {visited / (double)Timed:0.0} per step");
         Console.WriteLine($"  contacts hash      {physics.DeliveredHash:x16} after {arena.SettleTicks + WarmUp + Timed} ticks, {physics.ContactCount} pairs overlapping, {arena.SegmentCount()} segments");

@@ -194,6 +194,9 @@ public sealed class Entity
             localScale = SafeDivide(scale, parentScale);
             SetWorldPositionInternal(pos);
         }
+        // Stamped before the physics is told (with the stamp the placement is about to get): it looks
+        // at a moved sphere when told, and must see the new parent then.
+        hierarchyStamp = World.placementClock + 1;
         MarkDirty();
         hierarchyStamp = placementStamp;
         World.Host.Lifecycle.HierarchyActivationChanged(this);

@@ -117,6 +117,9 @@ public sealed class PhysicsWorld
     /// <summary>Moved colliders brought up to date from their entity and grid record alone, counted over the host's life.</summary>
     internal long QuickLookCount { get; private set; }
 
+    /// <summary>Moved colliders brought up to date when they were told of, not in the step (counted in <see cref="QuickLookCount"/> too), over the host's life.</summary>
+    internal long EarlyLookCount { get; private set; }
+
     private long steps;
 
     // ---- Registration -----------------------------------------------------------------
@@ -168,9 +171,26 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The entity's placement (or an ancestor's) changed: its colliders are looked at in the next step or query.</summary>
+    /// <remarks>
+    /// A quick collider (see <see cref="QuickLook"/>) is looked at here and then, while its entity
+    /// and the placement just written are still in the cache, and waits for nothing when its cells
+    /// still hold it: the step then reads only what a search reads. Another write, here or above,
+    /// tells again and is looked at again, so the last one stands. A re-parenting stamps the
+    /// hierarchy before it tells, so it is never looked at quickly (see <see cref="Entity.SetParent"/>).
+    /// </remarks>
     internal void EntityMoved(Entity e)
     {
         if (e.physicsQueued) return;
+        int slot = e.soleColliderSlot;
+        if (slot >= 0 && grid.Listings[slot].Quick)
+        {
+            e.GetVersions(out long placement, out long hierarchy);
+            if (QuickLook(e, slot, placement, hierarchy))
+            {
+                EarlyLookCount++;
+                return;
+            }
+        }
         e.physicsQueued = true;
         LongLivedArray.Add(moved, new Waiting(e, e.soleColliderSlot));
     }

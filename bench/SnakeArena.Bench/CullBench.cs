@@ -91,7 +91,7 @@ public static class CullBench
         if (figures.Count > 0)
         {
             double Mean(Func<VisibilityManager.PassFigures, double> f) => figures.Average(f);
-            Console.WriteLine($"    the manager's pass, mean of its timed runs: {Mean(f => f.Groups):0} snake groups ({Mean(f => f.GroupsRefreshed):0.0} decided afresh), " +
+            Console.WriteLine($"    the manager's pass, mean of its timed runs: {Mean(f => f.Groups - f.Cells):0} snakes' groups ({Mean(f => f.GroupsRefreshed - f.CellsRefreshed):0.0} decided afresh) and {Mean(f => f.Cells):0} cells of still things ({Mean(f => f.CellsRefreshed):0.0} afresh, {Mean(f => f.CellsTakenInAgain):0.0} with one thing taken in again), " +
                               $"stretches {Mean(f => f.StretchesLeft):0} left / {Mean(f => f.StretchesSwitched):0.0} switched whole / {Mean(f => f.StretchesEach):0.0} one by one, " +
                               $"{Samples.Ms((long)Mean(f => f.GroupTicks)):0.000} ms; {Mean(f => f.Loose):0} renderers outside the groups, {Samples.Ms((long)Mean(f => f.LooseTicks)):0.000} ms");
         }

@@ -18,5 +18,23 @@ public class ChangeWatch
     /// <summary>How many changes the watched entities have seen since the watch was made.</summary>
     public long Changes { get; private set; }
 
-    internal void Note() => Changes++;
+    /// <summary>The entity the latest change was made to (null before the first).</summary>
+    public Entity? LastChanged { get; private set; }
+
+    /// <summary>
+    /// The count of changes when <see cref="LastChanged"/>'s latest run of changes began: every change
+    /// counted from there on was made to it. An owner whose facts stand at a count at least this
+    /// knows that only that one entity has changed since.
+    /// </summary>
+    public long LastChangedFrom { get; private set; }
+
+    internal void Note(Entity changed)
+    {
+        if (changed != LastChanged)
+        {
+            LastChanged = changed;
+            LastChangedFrom = Changes;
+        }
+        Changes++;
+    }
 }

@@ -230,7 +230,7 @@ public sealed class Entity
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
-            watch?.Note();
+            watch?.Note(this);
             (now ? becameActive : becameInactive).Add(this);
         }
         foreach (var c in children) c.RefreshActivation(becameActive, becameInactive);
@@ -466,7 +466,7 @@ public sealed class Entity
     private void MarkDirty()
     {
         placementStamp = ++World.placementClock;
-        watch?.Note();
+        watch?.Note(this);
         if (collidersBelow > 0) TellPhysics();
     }
 

@@ -35,9 +35,16 @@ public readonly struct Bounds : IEquatable<Bounds>
     public Vector3 Max => Center + Extents;
 
     /// <summary>False when a coordinate is not a number or infinite.</summary>
-    public bool IsFinite =>
-        float.IsFinite(Center.X) && float.IsFinite(Center.Y) && float.IsFinite(Center.Z) &&
-        float.IsFinite(Extents.X) && float.IsFinite(Extents.Y) && float.IsFinite(Extents.Z);
+    public bool IsFinite
+    {
+        get
+        {
+            // v - v is 0 for a finite v and not a number for an infinite one or one that is not a number.
+            var c = Center;
+            var e = Extents;
+            return (c - c) + (e - e) == Vector3.Zero;
+        }
+    }
 
     public bool Contains(Vector3 point)
     {

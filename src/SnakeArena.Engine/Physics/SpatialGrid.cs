@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace SnakeArena.Engine;
 
 /// <summary>
@@ -351,14 +353,22 @@ internal sealed class SpatialGrid
             return;
         }
         var links = c.links!;
+        // Only the cells the bounds touch: a kept listing may hold a cell more.
+        Range(area, out int x0, out int z0, out int x1, out int z1);
         // Every record of these cells is read at once: their loads are started together first.
         for (int k = 0; k < c.linkCount; k++)
         {
-            var cell = links[k].Cell!;
-            var entries = cell.Entries;
-            for (int i = 0; i < cell.Count; i++) PrefetchListing(entries[i].Slot);
+            ref var link = ref links[k];
+            if (link.X < x0 || link.X > x1 || link.Z < z0 || link.Z > z1) continue;
+            var entries = link.Cell!.Entries;
+            for (int i = 0; i < link.Cell.Count; i++) PrefetchListing(entries[i].Slot);
         }
-        for (int k = 0; k < c.linkCount; k++) Collect(links[k].Cell!, area, stamp, into);
+        for (int k = 0; k < c.linkCount; k++)
+        {
+            ref var link = ref links[k];
+            if (link.X < x0 || link.X > x1 || link.Z < z0 || link.Z > z1) continue;
+            Collect(link.Cell!, area, stamp, into);
+        }
         Collect(large, area, stamp, into);
     }
 
@@ -430,17 +440,18 @@ internal sealed class SpatialGrid
         System.Runtime.Intrinsics.X86.Sse.Prefetch0(start + 63);
     }
 
-    private void Range(Bounds b, out int x0, out int z0, out int x1, out int z1)
+    private void Range(in Bounds b, out int x0, out int z0, out int x1, out int z1)
     {
+        // The four cells at once: floor(v / size), clamped far inside the int range.
         var min = b.Min;
         var max = b.Max;
-        x0 = CellOf(min.X);
-        z0 = CellOf(min.Z);
-        x1 = CellOf(max.X);
-        z1 = CellOf(max.Z);
+        var v = Vector128.Floor(Vector128.Create(min.X, min.Z, max.X, max.Z) * inverseCellSize);
+        var cells = Vector128.ConvertToInt32(Vector128.Min(Vector128.Max(v, Vector128.Create(-CoordinateLimit)), Vector128.Create(CoordinateLimit)));
+        x0 = cells.GetElement(0);
+        z0 = cells.GetElement(1);
+        x1 = cells.GetElement(2);
+        z1 = cells.GetElement(3);
     }
-
-    private int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * inverseCellSize), -CoordinateLimit, CoordinateLimit);
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 

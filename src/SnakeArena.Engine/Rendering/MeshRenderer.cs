@@ -130,7 +130,10 @@ public class MeshRenderer : Renderer, IRenderMember
     }
 
     // What the shape shows changed: its entity's watch is told.
-    private void Changed() => entity?.Watch?.Note();
+    private void Changed()
+    {
+        if (entity is { Watch: { } watch } e) watch.Note(e);
+    }
 
     private static Vector3 RequireFinite(Vector3 v, string what) =>
         float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)

@@ -27,19 +27,30 @@ public sealed class RenderGroup : ChangeWatch
 {
     /// <summary>Segments to a stretch with a box of its own.</summary>
     public const int ChunkSize = 32;
-    private const int ChunkShift = 5;
+    private const int SnakeShift = 5;
+
+    // Members to a stretch, as a power of two: a snake's 32 (ChunkSize), a cell's one, each thing
+    // with a box of its own under the cell's.
+    internal int chunkShift = SnakeShift;
 
     internal readonly VisibilityManager? manager;
     internal int place = -1; // in the manager's list of groups
+
+    // A cell of still things rather than a snake: members in no order, all under one root and
+    // within one square of the floor (see VisibilityManager).
+    internal bool isCell;
+    internal (Entity? Root, int X, int Z) cellKey;
 
     // The entity the segments hang under (the snake's root), null for segments at the top.
     internal Entity? root;
 
     // Members in chain order: the segment and the controller that registered its renderers (null
     // for a segment without one); a hole (null entity) where one left from the middle.
-    internal Entity?[] entities = new Entity?[16];
-    internal VisibilityController?[] members = new VisibilityController?[16];
+    internal Entity?[] entities = new Entity?[4];
+    internal VisibilityController?[] members = new VisibilityController?[4];
     internal int count;
+    // For a cell: each member's placement version (see UnitVersion) when it came in.
+    internal long[] versions = new long[4];
 
     /// <summary>The box of one stretch's segment positions, and what the last pass left its renderers at.</summary>
     internal struct Chunk
@@ -50,6 +61,11 @@ public sealed class RenderGroup : ChangeWatch
     }
 
     internal Chunk[] chunks = new Chunk[1];
+
+    // For a cell: a box round every stretch's, and whether every stretch's renderers were all off
+    // (all on) at the last pass: a cell wholly out of view (or in) is then passed over whole.
+    internal Vector3 unionMin = Empty.Min, unionMax = Empty.Max;
+    internal bool summaryOff, summaryOn;
 
     // The facts, good while Changes is cleanAt: the boxes hold every member's position; every
     // member hangs straight under a root that is neither turned nor scaled, which has not moved
@@ -69,7 +85,7 @@ public sealed class RenderGroup : ChangeWatch
     /// <summary>Nothing has changed the members since the facts were taken.</summary>
     internal bool IsClean => facts && cleanAt == Changes;
 
-    internal int ChunkCount => (count + ChunkSize - 1) >> ChunkShift;
+    internal int ChunkCount => (count + (1 << chunkShift) - 1) >> chunkShift;
 
     // ---- Membership -------------------------------------------------------------------------
 
@@ -125,6 +141,11 @@ public sealed class RenderGroup : ChangeWatch
     /// <summary>A spare group taken for a new snake.</summary>
     internal void Reopen()
     {
+        isCell = false;
+        chunkShift = SnakeShift;
+        unionMin = Empty.Min;
+        unionMax = Empty.Max;
+        summaryOff = summaryOn = false;
         disposed = false;
         facts = false;
         count = 0;
@@ -149,17 +170,21 @@ public sealed class RenderGroup : ChangeWatch
         {
             Array.Resize(ref entities, 2 * count);
             Array.Resize(ref members, 2 * count);
+            Array.Resize(ref versions, 2 * count);
         }
         int at = count++;
-        int chunk = at >> ChunkShift;
-        if (chunk >= chunks.Length) Array.Resize(ref chunks, Math.Max(2 * chunks.Length, chunk + 1));
+        int chunk = at >> chunkShift;
+        // A cell has a stretch a member: its stretches grow with its members, at once.
+        if (chunk >= chunks.Length) Array.Resize(ref chunks, Math.Max(chunkShift == 0 ? entities.Length : 2 * chunks.Length, chunk + 1));
         ref var c = ref chunks[chunk];
-        if ((at & (ChunkSize - 1)) == 0) c = Empty;
+        if ((at & ((1 << chunkShift) - 1)) == 0) c = Empty;
         // Its renderers' switches are not known yet.
         c.AllOff = c.AllOn = false;
+        summaryOff = summaryOn = false;
 
         entities[at] = segment;
         var member = segment.GetComponent<VisibilityController>();
+        if (isCell) versions[at] = member != null ? UnitVersion(member) : segment.PlacementVersion;
         if (member != null && member.visibilityManager == manager && manager != null)
         {
             member.group?.Evict(member);
@@ -200,6 +225,91 @@ public sealed class RenderGroup : ChangeWatch
             while (count > 0 && entities[count - 1] == null && members[count - 1] == null) count--;
     }
 
+    /// <summary>
+    /// For a cell: lets go of the members that have moved out of its square, changed parent or gone
+    /// (holes too); the last member takes each one's place. The facts are to be taken afresh.
+    /// </summary>
+    internal void LetStraysGo(float cellSize)
+    {
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var e = entities[i];
+            // A member that has moved at all since it came in is let go too, until it keeps still again.
+            if (e != null && members[i] is { } m && !e.IsDestroyed && e.Parent == root && UnitVersion(m) == versions[i]) continue;
+            RemoveSwapping(i);
+        }
+        facts = false;
+    }
+
+    // A cell's member (or hole) taken out, the last member put in its place.
+    private void RemoveSwapping(int i)
+    {
+        LeaveAt(i);
+        if (i >= count) return;
+        int last = count - 1;
+        entities[i] = entities[last];
+        members[i] = members[last];
+        versions[i] = versions[last];
+        if (members[i] is { } moved) moved.groupIndex = i;
+        entities[last] = null;
+        members[last] = null;
+        count = last;
+        while (count > 0 && entities[count - 1] == null && members[count - 1] == null) count--;
+        // A member moved into another stretch: that stretch's box takes in its position (it has not
+        // changed, or this would not be called), and its switches are not known there.
+        if (i >> chunkShift != last >> chunkShift && entities[i] is { } e)
+        {
+            ref var c = ref chunks[i >> chunkShift];
+            if (chunkShift == 0) c = Empty;
+            summaryOff = summaryOn = false;
+            var p = e.Position;
+            c.Min = Vector3.Min(c.Min, p);
+            c.Max = Vector3.Max(c.Max, p);
+            c.AllOff = c.AllOn = false;
+        }
+    }
+
+    /// <summary>
+    /// For a cell whose facts were good before the changes since, all made to <paramref name="changed"/>
+    /// (or below it): takes that one member in afresh (its place in the box, its scale and reach) and
+    /// forgets what its stretch's switches were, or lets it go if it has left the square. False when
+    /// that cannot be done; the whole cell is then taken afresh.
+    /// </summary>
+    internal bool TakeInAgain(Entity? changed, float cellSize)
+    {
+        var e = changed;
+        while (e != null && e.Parent != root) e = e.Parent;
+        if (e == null || e.IsDestroyed || e.GetComponent<VisibilityController>() is not { } member || member.group != this) return false;
+        int at = member.groupIndex;
+        if (at < 0 || at >= count || entities[at] != e) return false;
+        if (UnitVersion(member) != versions[at]) RemoveSwapping(at);
+        else
+        {
+            ref var c = ref chunks[at >> chunkShift];
+            if (!TakeMeasure(e, member, ref c)) return false;
+            c.AllOff = c.AllOn = false;
+            summaryOff = summaryOn = false;
+        }
+        cleanAt = Changes;
+        return true;
+    }
+
+    /// <summary>The newest placement version of a controller's entity and of its shapes' entities: it changes when any of them moves.</summary>
+    internal static long UnitVersion(VisibilityController unit)
+    {
+        long version = unit.Entity.PlacementVersion;
+        foreach (var r in unit.meshes) version = Math.Max(version, r.Entity.PlacementVersion);
+        return version;
+    }
+
+    /// <summary>The square of the floor a position lies in; null for one too far out to number.</summary>
+    internal static (int X, int Z)? CellOf(Vector3 p, float cellSize)
+    {
+        float x = MathF.Floor(p.X / cellSize), z = MathF.Floor(p.Z / cellSize);
+        if (!(MathF.Abs(x) < 1e6f && MathF.Abs(z) < 1e6f)) return null;
+        return ((int)x, (int)z);
+    }
+
     // This group's watch on an entity and its descendants, or none where it is this group's.
     private void Watch(Entity e, ChangeWatch? watch)
     {
@@ -226,6 +336,8 @@ public sealed class RenderGroup : ChangeWatch
         var p = segment.Position;
         chunk.Min = Vector3.Min(chunk.Min, p);
         chunk.Max = Vector3.Max(chunk.Max, p);
+        unionMin = Vector3.Min(unionMin, p);
+        unionMax = Vector3.Max(unionMax, p);
         if (!float.IsFinite(p.X + p.Y + p.Z)) return false;
         scaleMax = MathF.Max(scaleMax, LargestComponent(segment.LocalScale));
         turnMax = MathF.Max(turnMax, segment.LocalRotation.LengthSquared());

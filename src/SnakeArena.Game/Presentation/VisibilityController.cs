@@ -22,6 +22,10 @@ public sealed class VisibilityController : Component
     // they are decided one by one.
     internal RenderGroup? group;
     internal int groupIndex = -1;
+    // Its place in the manager's list of controllers no group holds, and the placement version its
+    // entity had when the manager last looked (one that keeps it is taken into a cell).
+    internal int looseIndex = -1;
+    internal long stillAt = -1, stillSince;
 
     protected override void Awake()
     {
@@ -35,12 +39,14 @@ public sealed class VisibilityController : Component
         Walk(Entity, add: true);
         meshes = found.Count == 0 ? [] : found.ToArray();
         found.Clear();
+        visibilityManager.AddUnit(this);
     }
 
     protected override void OnDestroy()
     {
         group?.Evict(this);
         if (visibilityManager == null || visibilityManager.IsDestroyed) return;
+        visibilityManager.RemoveUnit(this);
         // The mesh renderers it registered go, wherever they stand by now.
         foreach (var mesh in meshes) visibilityManager.RemoveMeshRenderer(mesh);
         meshes = [];

@@ -78,21 +78,24 @@ public sealed class VisibilityManager : Component
     }
 
     /// <summary>A culling group for a snake's segments (see <see cref="RenderGroup"/>): a spare one if there is one.</summary>
-    public RenderGroup NewGroup()
+    public RenderGroup NewGroup() => NewGroup(spareGroups);
+
+    private RenderGroup NewGroup(Stack<RenderGroup> spares)
     {
-        var group = spareGroups.Count > 0 ? spareGroups.Pop() : new RenderGroup(this);
+        var group = spares.Count > 0 ? spares.Pop() : new RenderGroup(this);
         group.Reopen();
         group.place = groups.Count;
         groups.Add(group);
         return group;
     }
 
-    // Groups of snakes that have gone, kept with the room they grew.
-    private readonly Stack<RenderGroup> spareGroups = new();
+    // Groups of snakes that have gone and cells that emptied, kept with the room they grew (a snake's
+    // room is in its members, a cell's in its stretches too: each kind is used again as its kind).
+    private readonly Stack<RenderGroup> spareGroups = new(), spareCells = new();
 
     internal void Forget(RenderGroup group)
     {
-        spareGroups.Push(group);
+        (group.isCell ? spareCells : spareGroups).Push(group);
         int at = group.place;
         if (at < 0 || at >= groups.Count || groups[at] != group) return;
         var moved = groups[^1];
@@ -106,11 +109,87 @@ public sealed class VisibilityManager : Component
     internal void Adopt(VisibilityController member)
     {
         foreach (var r in member.meshes) looseSlots.Remove(r);
+        RemoveUnit(member);
     }
 
     internal void Release(VisibilityController member)
     {
         foreach (var r in member.meshes) looseSlots.Add(r);
+        AddUnit(member);
+    }
+
+    // ---- Cells of still things ----------------------------------------------------------------
+
+    /// <summary>The side of a cell: the floor is cut into squares of this size, one group each per parent.</summary>
+    public const float CellSize = 128f;
+
+    // The controllers no group holds, and the cells by parent and square.
+    private readonly List<VisibilityController> looseUnits = new();
+    private readonly Dictionary<(Entity? Root, int X, int Z), RenderGroup> cells = new();
+
+    // An empty cell goes back to the spare groups, to be a snake's or another cell.
+    private void DropCell(RenderGroup cell)
+    {
+        cells.Remove(cell.cellKey);
+        cell.Dispose();
+    }
+
+    internal void AddUnit(VisibilityController unit)
+    {
+        if (unit.looseIndex >= 0) return;
+        unit.looseIndex = looseUnits.Count;
+        unit.stillAt = -1;
+        looseUnits.Add(unit);
+    }
+
+    internal void RemoveUnit(VisibilityController unit)
+    {
+        int at = unit.looseIndex;
+        if (at < 0 || at >= looseUnits.Count || looseUnits[at] != unit) return;
+        var moved = looseUnits[^1];
+        looseUnits[at] = moved;
+        moved.looseIndex = at;
+        looseUnits.RemoveAt(looseUnits.Count - 1);
+        unit.looseIndex = -1;
+    }
+
+    /// <summary>
+    /// Takes the controllers whose entity has not moved since the last pass looked into the cell of
+    /// its parent and square: food and power-ups lying still, parked things. They cost the passes
+    /// nothing while their cell lies wholly out of view (or wholly in) and nothing in it changes; one
+    /// that moves again leaves its cell at the next pass.
+    /// </summary>
+    private void TakeStillIntoCells()
+    {
+        for (int i = looseUnits.Count - 1; i >= 0; i--)
+        {
+            var unit = looseUnits[i];
+            if (unit.meshes.Length == 0 || unit.IsDestroyed) continue;
+            var e = unit.Entity;
+            long version = RenderGroup.UnitVersion(unit);
+            if (version != unit.stillAt)
+            {
+                unit.stillAt = version;
+                unit.stillSince = Time.FrameCount;
+                continue;
+            }
+            // Still for a pass's worth of ticks at least: two passes in one tick prove nothing.
+            if (Time.FrameCount - unit.stillSince < PassEvery) continue;
+            if (e.Watch != null || e.IsDestroyed) continue;
+            var root = e.Parent;
+            if (root != null && (root.Rotation != Quaternion.Identity || root.LossyScale != Vector3.One)) continue;
+            if (RenderGroup.CellOf(e.Position, CellSize) is not { } square) continue;
+            var key = (root, square.X, square.Z);
+            if (!cells.TryGetValue(key, out var cell))
+            {
+                cell = NewGroup(spareCells);
+                cell.isCell = true;
+                cell.chunkShift = 0;
+                cell.cellKey = key;
+                cells[key] = cell;
+            }
+            cell.Append(e, root);
+        }
     }
     public void AddSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Add(skinnedMeshRenderer);
     public void RemoveSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Remove(skinnedMeshRenderer);
@@ -154,8 +233,8 @@ public sealed class VisibilityManager : Component
         }
         camera = GetComponent<Camera>();
         if (camera == null) Log.Warning($"VisibilityManager on '{Name}' has no camera on its entity; nothing is culled.");
-        StartTask(Every(3, MeshEnable));
-        StartTask(Every(3, SkinnedMeshEnable));
+        StartTask(Every(PassEvery, MeshEnable));
+        StartTask(Every(PassEvery, SkinnedMeshEnable));
         StartTask(ParticleCycle());
     }
 
@@ -164,6 +243,10 @@ public sealed class VisibilityManager : Component
     {
         /// <summary>Groups in the pass, and those decided renderer by renderer with their facts taken afresh.</summary>
         public int Groups, GroupsRefreshed;
+        /// <summary>Of those, cells of still things (see <see cref="CellSize"/>).</summary>
+        public int Cells, CellsRefreshed;
+        /// <summary>Cells where one thing had changed and only that one was taken in again.</summary>
+        public int CellsTakenInAgain;
         /// <summary>Stretches left as they were, switched whole, and decided renderer by renderer.</summary>
         public int StretchesLeft, StretchesSwitched, StretchesEach;
         /// <summary>Renderers outside any group.</summary>
@@ -182,9 +265,16 @@ public sealed class VisibilityManager : Component
     {
         if (camera == null || camera.IsDestroyed) return;
         var view = new Projection(camera);
-        figures = new PassFigures { Groups = groups.Count, Loose = looseMeshes.Count };
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int g = 0; g < groups.Count; g++) Decide(groups[g], in view, ref figures);
+        TakeStillIntoCells();
+        figures = new PassFigures { Groups = groups.Count, Cells = cells.Count, Loose = looseMeshes.Count };
+        // From the end: a cell emptied here leaves the list, the last group (already decided) taking its place.
+        for (int g = groups.Count - 1; g >= 0; g--)
+        {
+            var group = groups[g];
+            if (group.isCell && group.count == 0) DropCell(group);
+            else Decide(group, in view, ref figures);
+        }
         long middle = System.Diagnostics.Stopwatch.GetTimestamp();
         Pass(looseSlots);
         figures.GroupTicks = middle - start;
@@ -203,6 +293,9 @@ public sealed class VisibilityManager : Component
         PoolAll(destroy);
         StopAll(stop);
     }
+
+    // Ticks from one pass over the renderers to the next.
+    private const int PassEvery = 3;
 
     // How far ahead a pass asks for renderers' memory.
     private const int PrefetchAhead = 8;
@@ -255,13 +348,31 @@ public sealed class VisibilityManager : Component
     private static void Decide(RenderGroup group, in Projection view, ref PassFigures counts)
     {
         if (group.count == 0) return;
+        // A cell where one thing changed (an item eaten, one put down): that one is taken in again.
+        if (group.isCell && !group.IsClean && group.facts && group.cleanAt >= group.LastChangedFrom && view.Orthographic
+            && (group.root == null || group.root.PlacementVersion == group.rootVersion) && group.TakeInAgain(group.LastChanged, CellSize))
+            counts.CellsTakenInAgain++;
         if (!group.IsClean || !view.Orthographic || (group.root != null && group.root.PlacementVersion != group.rootVersion))
         {
+            // What moved out of a cell goes back to being decided on its own (after the groups, in this pass).
+            if (group.isCell) group.LetStraysGo(CellSize);
             Refresh(group, in view);
             counts.GroupsRefreshed++;
+            if (group.isCell) counts.CellsRefreshed++;
             return;
         }
         float reach = group.Reach;
+        if (group.isCell)
+        {
+            // The whole cell first: out of view with everything off, or in with everything on, it is left as it is.
+            var whole = view.DecideBox(group.unionMin, group.unionMax, reach, group.rootMagnitude);
+            if (whole != Side.Near && (whole == Side.In ? group.summaryOn : group.summaryOff))
+            {
+                counts.StretchesLeft++;
+                group.cleanAt = group.Changes;
+                return;
+            }
+        }
         var chunks = group.chunks;
         int n = group.ChunkCount;
         for (int k = 0; k < n; k++)
@@ -282,8 +393,24 @@ public sealed class VisibilityManager : Component
                 counts.StretchesSwitched++;
             }
         }
+        if (group.isCell) Summarise(group);
         // Its own switches are all the change since.
         group.cleanAt = group.Changes;
+    }
+
+    // Whether every stretch of a cell is all off (all on): stretches with no member count as both.
+    private static void Summarise(RenderGroup group)
+    {
+        bool off = true, on = true;
+        var chunks = group.chunks;
+        int n = group.ChunkCount;
+        for (int k = 0; k < n; k++)
+        {
+            off &= chunks[k].AllOff || !(chunks[k].Min.X <= chunks[k].Max.X);
+            on &= chunks[k].AllOn || !(chunks[k].Min.X <= chunks[k].Max.X);
+        }
+        group.summaryOff = off;
+        group.summaryOn = on;
     }
 
     /// <summary>Every renderer of the group decided by the plain rule, and the facts taken afresh.</summary>
@@ -292,6 +419,8 @@ public sealed class VisibilityManager : Component
         var root = group.root;
         bool good = root == null || (root.Rotation == Quaternion.Identity && root.LossyScale == Vector3.One);
         group.scaleMax = group.turnMax = group.lengthMax = 0f;
+        group.unionMin = RenderGroup.Empty.Min;
+        group.unionMax = RenderGroup.Empty.Max;
         int n = group.ChunkCount;
         var chunks = group.chunks;
         for (int k = 0; k < n; k++) chunks[k] = RenderGroup.Empty;
@@ -300,9 +429,10 @@ public sealed class VisibilityManager : Component
             var segment = group.entities[i];
             if (segment == null) continue;
             if (segment.Parent != root) good = false;
-            if (!group.TakeMeasure(segment, group.members[i], ref chunks[i / RenderGroup.ChunkSize])) good = false;
+            if (!group.TakeMeasure(segment, group.members[i], ref chunks[i >> group.chunkShift])) good = false;
         }
         for (int k = 0; k < n; k++) DecideEach(group, k, in view, ref chunks[k]);
+        Summarise(group);
         group.facts = good;
         group.rootVersion = root?.PlacementVersion ?? 0;
         var origin = root?.Position ?? Vector3.Zero;
@@ -313,8 +443,8 @@ public sealed class VisibilityManager : Component
     /// <summary>Every active renderer of stretch <paramref name="k"/> that is not destroyed switched to <paramref name="on"/>.</summary>
     private static void SwitchAll(RenderGroup group, int k, bool on, ref RenderGroup.Chunk chunk)
     {
-        int end = Math.Min(group.count, (k + 1) * RenderGroup.ChunkSize);
-        for (int i = k * RenderGroup.ChunkSize; i < end; i++)
+        int end = Math.Min(group.count, (k + 1) << group.chunkShift);
+        for (int i = k << group.chunkShift; i < end; i++)
         {
             if (group.members[i] is not { } member) continue;
             var meshes = member.meshes;
@@ -333,8 +463,8 @@ public sealed class VisibilityManager : Component
     private static void DecideEach(RenderGroup group, int k, in Projection view, ref RenderGroup.Chunk chunk)
     {
         bool anyOn = false, anyOff = false;
-        int end = Math.Min(group.count, (k + 1) * RenderGroup.ChunkSize);
-        for (int i = k * RenderGroup.ChunkSize; i < end; i++)
+        int end = Math.Min(group.count, (k + 1) << group.chunkShift);
+        for (int i = k << group.chunkShift; i < end; i++)
         {
             if (group.members[i] is not { } member) continue;
             var meshes = member.meshes;

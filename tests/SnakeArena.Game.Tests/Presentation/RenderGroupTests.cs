@@ -246,3 +246,171 @@ public sealed class RenderGroupTests : IDisposable
         Assert.Equal(chain.Count * 2 + 2, manager.meshRenderers.Count);
     }
 }
+
+/// <summary>
+/// Cells of still things: items lying under a container, taken into the cell of their square once
+/// they have kept still from one pass to the next. After every pass each renderer's switch must be
+/// the plain rule's, whatever other code does to them in between.
+/// </summary>
+public sealed class StillCellTests : IDisposable
+{
+    private const float OrthoSize = 5f;
+    private readonly EmptyScene scene = new();
+    private GameHost Host => scene.Host;
+    private readonly VisibilityManager manager;
+    private readonly Camera camera;
+    private readonly Entity container;
+    private readonly List<MeshRenderer> shapes = new();
+
+    public StillCellTests()
+    {
+        var eye = new Entity("Main Camera") { Tag = "MainCamera" };
+        camera = eye.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = OrthoSize;
+        manager = eye.AddComponent<VisibilityManager>();
+        container = new Entity("FeedPool");
+        // A row of items beyond the right-hand edge (x ≈ 11.6 with the margin), two shapes each, one
+        // offset a unit to the left, and one item inside the view.
+        for (int i = 0; i < 12; i++) Item(new Vector3(14f + 2f * i, 0, 20));
+        Item(new Vector3(-1, 0, 20)); // in the square left of the others: each cell lies wholly out of view or wholly in
+        Host.RunTicks(1);
+    }
+
+    public void Dispose() => scene.Dispose();
+
+    private Entity Item(Vector3 at)
+    {
+        var item = new Entity($"Item{shapes.Count / 2}", container) { LocalPosition = at };
+        shapes.Add(item.AddComponent<MeshRenderer>());
+        var side = item.AddComponent<MeshRenderer>();
+        side.LocalOffset = new Vector3(-1, 0, 0);
+        shapes.Add(side);
+        item.AddComponent<VisibilityController>();
+        return item;
+    }
+
+    private bool PlainRule(MeshRenderer r)
+    {
+        var v = camera.WorldToViewportPoint(r.WorldMatrix.Translation);
+        const float m = VisibilityManager.Margin;
+        return v.Z > 0f && v.X >= -m && v.X <= 1f + m && v.Y >= -m && v.Y <= 1f + m;
+    }
+
+    private void Pass()
+    {
+        manager.MeshEnable();
+        foreach (var r in manager.meshRenderers)
+            if (!r.IsDestroyed && r.Entity.ActiveInHierarchy)
+                Assert.True(PlainRule(r) == r.Enabled, $"{r.Entity.Name}: on {r.Enabled}, the plain rule says {PlainRule(r)}");
+    }
+
+    /// <summary>Ticks and passes until every item lies in a cell (still for a pass's worth of ticks) and the passes leave every cell as it was.</summary>
+    private void Settle()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(0, manager.LastPass.Loose);
+        Assert.Equal(0, manager.LastPass.GroupsRefreshed);
+        Assert.Equal(2, manager.LastPass.Cells);
+        Assert.Equal(2, manager.LastPass.StretchesLeft);
+    }
+
+    public static TheoryData<string> Changes() => new()
+    {
+        "moved in", "moved within its square", "offset", "switched on", "switched off in view", "away and back", "container moved", "parked", "destroyed",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_to_a_still_item_is_seen_by_the_next_pass(string change)
+    {
+        Settle();
+        var item = shapes[2].Entity;
+        var inside = shapes[^1].Entity;
+        MeshRenderer? on = shapes[3], off = null;
+        switch (change)
+        {
+            case "moved in": // into the view, and into another square
+                item.LocalPosition = new Vector3(1, 0, 20);
+                on = shapes[2];
+                break;
+            case "moved within its square": // its offset shape comes into the view, the item stays in its cell
+                item.LocalPosition = new Vector3(11f, 0, 20);
+                break;
+            case "offset":
+                shapes[3].LocalOffset = new Vector3(-5, 0, 0);
+                break;
+            case "switched on": // by someone else, out of view
+                shapes[3].Enabled = true;
+                on = null;
+                off = shapes[3];
+                break;
+            case "switched off in view":
+                shapes[^1].Enabled = false;
+                on = shapes[^1];
+                break;
+            case "away and back": // switched off while its item was inactive, which nothing is told of
+                inside.SetActive(false);
+                Pass();
+                shapes[^1].Enabled = false;
+                shapes[^2].Enabled = false;
+                Pass();
+                inside.SetActive(true);
+                on = shapes[^2];
+                break;
+            case "container moved":
+                container.Position = new Vector3(-14f, 0, 0);
+                on = shapes[2];
+                break;
+            case "parked": // deactivated in view: left alone, whatever its switch
+                inside.SetActive(false);
+                on = null;
+                break;
+            case "destroyed":
+                Host.Destroy(item);
+                Host.RunTicks(1);
+                on = null;
+                break;
+        }
+        Pass();
+        if (on != null) Assert.True(on.Enabled, $"{change}: {on.Entity.Name} should be on");
+        if (off != null) Assert.False(off.Enabled, $"{change}: {off.Entity.Name} should be off");
+        // Still again, it is back in a cell and costs the passes nothing.
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(0, manager.LastPass.GroupsRefreshed);
+        Assert.Equal(0, manager.LastPass.Loose);
+    }
+
+    [Fact]
+    public void A_cell_that_empties_is_dropped_and_its_group_serves_the_next_cell()
+    {
+        Settle();
+        var inside = shapes[^1].Entity;
+        inside.LocalPosition = new Vector3(30f, 0, 20); // into the other square, out of view
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(1, manager.LastPass.Cells);
+        Assert.False(shapes[^1].Enabled);
+
+        inside.LocalPosition = new Vector3(-1f, 0, 20); // back into view, in a square of its own again
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(2, manager.LastPass.Cells);
+        Assert.Equal(0, manager.LastPass.Loose);
+        Assert.True(shapes[^1].Enabled);
+    }
+}

@@ -46,11 +46,11 @@ public sealed class RenderGroup : ChangeWatch
 
     // Members in chain order: the segment and the controller that registered its renderers (null
     // for a segment without one); a hole (null entity) where one left from the middle.
-    internal Entity?[] entities = new Entity?[4];
-    internal VisibilityController?[] members = new VisibilityController?[4];
+    internal Entity?[] entities = new Entity?[16];
+    internal VisibilityController?[] members = new VisibilityController?[16];
     internal int count;
     // For a cell: each member's placement version (see UnitVersion) when it came in.
-    internal long[] versions = new long[4];
+    internal long[] versions = new long[16];
 
     /// <summary>The box of one stretch's segment positions, and what the last pass left its renderers at.</summary>
     internal struct Chunk

@@ -75,7 +75,8 @@ public sealed class VisibilityManager : Component
     }
 
     /// <summary>A culling group for a snake's segments (see <see cref="RenderGroup"/>): a spare one if there is one.</summary>
-    public RenderGroup NewGroup() => NewGroup(spareGroups);
+    /// <remarks>Null while the culling is off (<see cref="SetCulling"/>): nothing would read the group.</remarks>
+    public RenderGroup? NewGroup() => Host.TryGetService<CullingOff>() != null ? null : NewGroup(spareGroups);
 
     private RenderGroup NewGroup(Stack<RenderGroup> spares)
     {

@@ -31,6 +31,7 @@ public static class ContactBench
         if (args.Length > 0 && args[0] == "--crowd") return RunCrowd(args[1..]);
         Log.ToConsole = false;
         using var host = new GameHost(new GameHostOptions { Seed = 1 });
+        if (CellOption(ref args) is { } cell) host.Physics.CellSize = cell;
         var random = new Random(12345);
         float Coordinate() => (float)(random.NextDouble() * 2 - 1) * HalfArena;
 
@@ -128,9 +129,7 @@ public static class ContactBench
     private static int RunCrowd(string[] args)
     {
         var invariant = System.Globalization.CultureInfo.InvariantCulture;
-        int at = Array.IndexOf(args, "--cell");
-        float? cell = at >= 0 && at + 1 < args.Length ? float.Parse(args[at + 1], invariant) : null;
-        if (at >= 0) args = args[..at];
+        float? cell = CellOption(ref args);
         int snakes = args.Length > 0 ? int.Parse(args[0], invariant) : 100;
         int segments = args.Length > 1 ? int.Parse(args[1], invariant) : 200;
         const int WarmUp = 480, Timed = 600;
@@ -162,6 +161,16 @@ public static class ContactBench
         Console.WriteLine($"  candidates visited {visited / (double)Timed:0.0} per step");
         Console.WriteLine($"  contacts hash      {physics.DeliveredHash:x16} after {arena.SettleTicks + WarmUp + Timed} ticks, {physics.ContactCount} pairs overlapping, {arena.SegmentCount()} segments");
         return 0;
+    }
+
+    /// <summary>The value of a trailing <c>--cell size</c> (the grid's cell size), taken off the arguments.</summary>
+    private static float? CellOption(ref string[] args)
+    {
+        int at = Array.IndexOf(args, "--cell");
+        if (at < 0) return null;
+        float? cell = at + 1 < args.Length ? float.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : null;
+        args = args[..at];
+        return cell;
     }
 
     private static void Move(Entity[] heads, Vector3[] headings)

@@ -8,8 +8,11 @@ namespace SnakeArena.Engine;
 /// <remarks>
 /// <para>The step, run by the host each tick before the every-frame updates, brings every
 /// enabled collider up to its entity's placement (only the ones whose placement version
-/// moved on are re-measured and re-listed in the grid), then looks around each mover for
-/// overlapping shapes. A contact begins for every pair that overlaps now and did not in
+/// moved on are looked at), then looks around each mover for overlapping shapes. A moved
+/// sphere around its entity's origin, alone on its entity and under no body, is looked at
+/// quickly: its bounds are measured from the entity's world placement into its grid record,
+/// and while its grid cells still hold it nothing else is touched (its own world fields are
+/// measured when read). Anything else, or a shape that leaves its cells, is looked at in full. A contact begins for every pair that overlaps now and did not in
 /// the previous step; it does not matter how the shapes got there.</para>
 /// <para>A pair is looked for only when one side is a mover (a collider under an enabled
 /// <see cref="Rigidbody"/>) and at least one side is a trigger. Two colliders of one entity,
@@ -36,8 +39,11 @@ public sealed class PhysicsWorld
 
     // Colliders under a body, kept up to date as slots are looked at; each knows its index here.
     private readonly List<Collider> movers = new();
-    // Entities whose colliders may have moved or changed since the last look.
-    private readonly List<Entity> moved = new();
+    // Entities whose colliders may have moved or changed since the last look, each with the grid
+    // record of its only collider when it was told of (a hint for loading it early; -1 with none or several).
+    private readonly List<Waiting> moved = new();
+    // Entities of the last look whose colliders are looked at in full, after the quick looks.
+    private readonly List<Entity> fullLooks = new();
     private bool lookAtAll = true;
     private readonly List<Collider> candidates = new();
     private readonly List<Collider> queryCandidates = new();
@@ -166,11 +172,11 @@ public sealed class PhysicsWorld
     {
         if (e.physicsQueued) return;
         e.physicsQueued = true;
-        LongLivedArray.Add(moved, e);
+        LongLivedArray.Add(moved, new Waiting(e, e.soleColliderSlot));
     }
 
     /// <summary>Lets go of the destroyed entities among those waiting for the next step (it would pass over them): a scene change must leave nothing of the old scene held.</summary>
-    internal void ForgetDestroyed() => moved.RemoveAll(static e => e.IsDestroyed);
+    internal void ForgetDestroyed() => moved.RemoveAll(static w => w.Entity.IsDestroyed);
 
     /// <summary>
     /// A rigidbody on <paramref name="entity"/> was enabled or disabled: the colliders on it and
@@ -249,29 +255,50 @@ public sealed class PhysicsWorld
                 e.GetVersions(out long placement, out long hierarchy);
                 LookAt(c, e, placement, hierarchy);
             }
-            foreach (var e in moved) e.physicsQueued = false;
+            foreach (var w in moved) w.Entity.physicsQueued = false;
             EntitiesLookedAt += moved.Count;
             moved.Clear();
             return;
         }
+        fullLooks.Clear();
         for (int m = 0; m < moved.Count; m++)
         {
-            // The entities come from all over the heap: their loads are started ahead, the entity's
-            // first, its collider's when the entity has arrived.
-            if (m + PrefetchDistance < moved.Count) CacheHint.Prefetch(moved[m + PrefetchDistance], CacheHint.ObjectHead);
-            if (m + PrefetchDistance / 2 < moved.Count) grid.PrefetchListing(moved[m + PrefetchDistance / 2].soleColliderSlot);
-            var e = moved[m];
+            // The entities come from all over the heap: their loads, and those of their grid records,
+            // are started ahead.
+            if (m + PrefetchDistance < moved.Count)
+            {
+                var ahead = moved[m + PrefetchDistance];
+                CacheHint.Prefetch(ahead.Entity, CacheHint.ObjectHead);
+                grid.PrefetchListing(ahead.Slot);
+            }
+            var e = moved[m].Entity;
             e.physicsQueued = false;
-            var c = e.firstCollider;
-            if (c == null) continue;
+            if (e.firstCollider == null) continue;
             // One walk up for both versions, for every collider the entity carries.
             e.GetVersions(out long placement, out long hierarchy);
             if (e.soleColliderSlot >= 0 && QuickLook(e, e.soleColliderSlot, placement, hierarchy)) continue;
-            for (; c != null; c = c.nextOnEntity) LookAt(c, e, placement, hierarchy);
+            LongLivedArray.Add(fullLooks, e);
         }
         EntitiesLookedAt += moved.Count;
         moved.Clear();
+
+        // The few full looks (a shape that changes cells, a mover, a new shape) read the colliders and
+        // their cells: loaded ahead too, the collider first, its cell links when it has arrived.
+        for (int j = 0; j < fullLooks.Count; j++)
+        {
+            if (j + FullLookAhead < fullLooks.Count) CacheHint.Prefetch(fullLooks[j + FullLookAhead].firstCollider, CacheHint.ObjectHead);
+            if (j + FullLookAhead / 2 < fullLooks.Count && fullLooks[j + FullLookAhead / 2].firstCollider is { } soon)
+                CacheHint.Prefetch(soon.links, 128);
+            var e = fullLooks[j];
+            e.GetVersions(out long placement, out long hierarchy);
+            for (var c = e.firstCollider; c != null; c = c.nextOnEntity) LookAt(c, e, placement, hierarchy);
+        }
+        fullLooks.Clear();
     }
+
+    private const int FullLookAhead = 4;
+
+    private readonly record struct Waiting(Entity Entity, int Slot);
 
     /// <summary>
     /// Brings a quick collider (see <see cref="SpatialGrid.Listing.Quick"/>) up to a plain move of its

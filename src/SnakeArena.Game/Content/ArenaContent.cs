@@ -53,6 +53,7 @@ public static class ArenaContent
     {
         var spawner = new Entity(SpawnerName) { Position = ArenaLayout.Centre };
         spawner.AddComponent<ItemSpawnerManager>().spawnRadius = ArenaBounds.Of(host).SpawnRadius;
+        spawner.AddComponent<LevelUpReserve>();
         // The camera's shake stands for the vibration of the player's bites and bounces.
         if (scene.Camera.GetComponent<CameraShake>() == null) scene.Camera.AddComponent<CameraShake>();
     }

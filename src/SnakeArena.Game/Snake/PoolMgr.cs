@@ -34,6 +34,14 @@ public sealed class PoolMgr
 
     private HashSet<Entity> parked => parkedSet ??= new HashSet<Entity>(ReferenceEqualityComparer.Instance);
 
+    // Copies made per key in the current scene, parked or handed out.
+    private Dictionary<string, int>? madeCounts;
+
+    // Fresh copies made ahead of need (Prepare), per key: handed out only when the key's queue
+    // is empty, in place of the copy that would be built then, so the order in which parked
+    // entities come back is the same as without them.
+    private Dictionary<string, Stack<Entity>>? spares;
+
     // Container names per key, so a busy growth step does not build the same string each frame.
     private readonly Dictionary<string, string> containerNames = new(StringComparer.Ordinal);
 
@@ -143,16 +151,68 @@ public sealed class PoolMgr
         EnsureRoot();
 
         var key = template.Name;
-        var entity = TakeParked(key);
+        var entity = TakeParked(key) ?? TakeSpare(key);
         if (entity != null) return entity;
 
-        var copy = host.Instantiate(template);
-        Push(copy);
-        var container = FindOrCreateContainer(key);
-        if (copy.Parent != container) copy.SetParent(container, keepWorldPlacement: true);
-
+        Build(template);
         return TakeParked(key)
             ?? throw new InvalidOperationException($"PoolMgr: the fresh copy of '{template.Name}' could not be parked under '{key}'.");
+    }
+
+    /// <summary>
+    /// Makes a fresh copy of <paramref name="template"/> ahead of need: a spare made in a quiet
+    /// frame for a kind that is wanted many at once. A <see cref="Get(Template)"/> hands it out only
+    /// when no parked copy is waiting, where it would otherwise make one; parked entities come
+    /// back in the same order as without it.
+    /// </summary>
+    /// <exception cref="ArgumentNullException">No template was given.</exception>
+    public void Prepare(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        EnsureRoot();
+        var copy = host.Instantiate(template);
+        Count(template.Name);
+        copy.SetActive(false);
+        var container = FindOrCreateContainer(template.Name);
+        if (copy.Parent != container) copy.SetParent(container, keepWorldPlacement: true);
+        spares ??= new Dictionary<string, Stack<Entity>>(StringComparer.Ordinal);
+        if (!spares.TryGetValue(template.Name, out var stack)) spares[template.Name] = stack = new Stack<Entity>();
+        stack.Push(copy);
+    }
+
+    /// <summary>A spare made ahead of need that still exists, or null.</summary>
+    private Entity? TakeSpare(string key)
+    {
+        if (spares == null || !spares.TryGetValue(key, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var entity = stack.Pop();
+            if (!entity.IsDestroyed && !entity.IsBeingDestroyed) return entity;
+        }
+        return null;
+    }
+
+    /// <summary>How many copies of <paramref name="template"/> the pool has made in the current scene, parked or handed out.</summary>
+    public int Made(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        return madeCounts != null && madeCounts.TryGetValue(template.Name, out int n) ? n : 0;
+    }
+
+    private void Count(string key)
+    {
+        madeCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        madeCounts[key] = madeCounts.GetValueOrDefault(key) + 1;
+    }
+
+    /// <summary>A fresh copy of the template, parked under its key.</summary>
+    private void Build(Template template)
+    {
+        var copy = host.Instantiate(template);
+        Count(template.Name);
+        Push(copy);
+        var container = FindOrCreateContainer(template.Name);
+        if (copy.Parent != container) copy.SetParent(container, keepWorldPlacement: true);
     }
 
     /// <summary>The oldest parked entity of the key that still exists, or null.</summary>
@@ -188,8 +248,14 @@ public sealed class PoolMgr
             table.Clear();
         }
         parkedSet?.Clear();
+        if (spares != null)
+        {
+            foreach (var stack in spares.Values) stack.Clear();
+        }
         table = null;
         parkedSet = null;
+        madeCounts = null;
+        spares = null;
     }
 
     private Entity FindOrCreateContainer(string key)

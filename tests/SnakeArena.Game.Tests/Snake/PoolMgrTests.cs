@@ -210,6 +210,56 @@ public sealed class PoolMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_spare_is_handed_out_only_where_a_copy_would_be_made_and_parked_ones_come_back_in_their_order()
+    {
+        var a = Pool.Get(feed, Vector3.Zero);
+        var b = Pool.Get(feed, Vector3.Zero);
+        Pool.Prepare(feed);
+        Pool.Prepare(feed);
+        Assert.Equal(4, Pool.Made(feed));
+        Assert.Equal(4, CopiesNamed("Feed1.7(Clone)"));
+        Pool.Push(b);
+        Pool.Push(a);
+        // The spares wait outside the queue, asleep under the key's container.
+        Assert.Equal(new[] { b, a }, Pool.pool["Feed1.7"]);
+
+        Assert.Same(b, Pool.Get(feed, Vector3.Zero));
+        Assert.Same(a, Pool.Get(feed, Vector3.Zero));
+        var spare = Pool.Get(feed, new Vector3(2, 0, 5));
+        Assert.NotSame(a, spare);
+        Assert.NotSame(b, spare);
+        Assert.True(spare.ActiveInHierarchy);
+        Assert.Equal(new Vector3(2, 0, 5), spare.Position);
+        Assert.Equal("Feed1.7Pool", spare.Parent?.Name);
+        Pool.Get(feed, Vector3.Zero);
+        // Spares used up: the next get makes a copy, as without them.
+        Pool.Get(feed, Vector3.Zero);
+        Assert.Equal(5, Pool.Made(feed));
+        Assert.Equal(5, CopiesNamed("Feed1.7(Clone)"));
+    }
+
+    [Fact]
+    public void Spares_and_counts_belong_to_their_scene_and_a_destroyed_spare_is_never_handed_out()
+    {
+        Pool.Prepare(feed);
+        Pool.Prepare(feed);
+        var spares = host.World.FindAllNamed("Feed1.7(Clone)").ToList();
+        spares[0].Destroy();
+        host.RunTicks(1);
+        var handed = Pool.Get(feed, Vector3.Zero);
+        Assert.Same(spares[1], handed);
+
+        host.Scenes.LoadScene("Game");
+        host.RunTicks(1);
+        Assert.Equal(0, Pool.Made(feed));
+        Pool.Prepare(feed);
+        var fresh = Pool.Get(feed, Vector3.Zero);
+        Assert.False(fresh.IsDestroyed);
+        Assert.Equal(1, Pool.Made(feed));
+        Assert.Equal(1, CopiesNamed("Feed1.7(Clone)"));
+    }
+
+    [Fact]
     public void Each_host_has_its_own_pool()
     {
         var mine = PoolMgr.Instance;

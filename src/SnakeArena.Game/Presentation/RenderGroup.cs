@@ -46,11 +46,11 @@ public sealed class RenderGroup : ChangeWatch
 
     // Members in chain order: the segment and the controller that registered its renderers (null
     // for a segment without one); a hole (null entity) where one left from the middle.
-    internal Entity?[] entities = new Entity?[4];
-    internal VisibilityController?[] members = new VisibilityController?[4];
+    internal Entity?[] entities = new Entity?[16];
+    internal VisibilityController?[] members = new VisibilityController?[16];
     internal int count;
     // For a cell: each member's placement version (see UnitVersion) when it came in.
-    internal long[] versions = new long[4];
+    internal long[] versions = new long[16];
 
     /// <summary>The box of one stretch's segment positions, and what the last pass left its renderers at.</summary>
     internal struct Chunk
@@ -195,7 +195,7 @@ public sealed class RenderGroup : ChangeWatch
         }
         else members[at] = null;
         Watch(segment, this);
-        if (member != null) foreach (var r in member.meshes) r.Entity.Watch = this;
+        if (member != null) foreach (var r in member.Meshes) r.Entity.Watch = this;
 
         if (!facts) return;
         // The facts stand for the new member too: its place in its stretch's box, its scale and turn,
@@ -216,7 +216,7 @@ public sealed class RenderGroup : ChangeWatch
         if (segment != null) Watch(segment, null);
         if (member != null)
         {
-            foreach (var r in member.meshes) if (r.Entity.Watch == this) r.Entity.Watch = null;
+            foreach (var r in member.Meshes) if (r.Entity.Watch == this) r.Entity.Watch = null;
             member.group = null;
             member.groupIndex = -1;
             if (manager is { IsDestroyed: false }) manager.Release(member);
@@ -298,7 +298,7 @@ public sealed class RenderGroup : ChangeWatch
     internal static long UnitVersion(VisibilityController unit)
     {
         long version = unit.Entity.PlacementVersion;
-        foreach (var r in unit.meshes) version = Math.Max(version, r.Entity.PlacementVersion);
+        foreach (var r in unit.Meshes) version = Math.Max(version, r.Entity.PlacementVersion);
         return version;
     }
 
@@ -342,7 +342,7 @@ public sealed class RenderGroup : ChangeWatch
         scaleMax = MathF.Max(scaleMax, LargestComponent(segment.LocalScale));
         turnMax = MathF.Max(turnMax, segment.LocalRotation.LengthSquared());
         if (member == null) return true;
-        foreach (var r in member.meshes)
+        foreach (var r in member.Meshes)
         {
             if (r.IsDestroyed) continue;
             Entity? e = r.Entity;

@@ -14,8 +14,27 @@ public sealed class VisibilityController : Component
     public ParticleSystem? particleSystem;
     public VisibilityManager? visibilityManager;
 
-    // The plain mesh renderers this controller registered, in the order it registered them.
-    internal MeshRenderer[] meshes = [];
+    // The plain mesh renderers this controller registered, in the order it registered them: up to
+    // four (a food item's, a segment's) beside it, more in an array of their own.
+    [System.Runtime.CompilerServices.InlineArray(Few)]
+    private struct FewMeshes
+    {
+        private MeshRenderer first;
+    }
+
+    private const int Few = 4;
+    private FewMeshes few;
+    private MeshRenderer[]? many;
+    private int meshCount;
+
+    internal ReadOnlySpan<MeshRenderer> Meshes => many ?? ((ReadOnlySpan<MeshRenderer>)few)[..meshCount];
+
+    /// <summary>Whether this controller registered <paramref name="renderer"/>.</summary>
+    internal bool Registered(MeshRenderer renderer)
+    {
+        foreach (var r in Meshes) if (r == renderer) return true;
+        return false;
+    }
 
     [ThreadStatic] private static List<MeshRenderer>? registering;
     // The snake whose culling group decides them, and this controller's place in it; null while
@@ -37,7 +56,9 @@ public sealed class VisibilityController : Component
         var found = registering ??= new List<MeshRenderer>();
         found.Clear();
         Walk(Entity, add: true);
-        meshes = found.Count == 0 ? [] : found.ToArray();
+        meshCount = found.Count;
+        if (meshCount > Few) many = found.ToArray();
+        else for (int i = 0; i < meshCount; i++) few[i] = found[i];
         found.Clear();
         visibilityManager.AddUnit(this);
     }
@@ -48,8 +69,10 @@ public sealed class VisibilityController : Component
         if (visibilityManager == null || visibilityManager.IsDestroyed) return;
         visibilityManager.RemoveUnit(this);
         // The mesh renderers it registered go, wherever they stand by now.
-        foreach (var mesh in meshes) visibilityManager.RemoveMeshRenderer(mesh);
-        meshes = [];
+        foreach (var mesh in Meshes) visibilityManager.RemoveMeshRenderer(mesh);
+        few = default;
+        many = null;
+        meshCount = 0;
         Walk(Entity, add: false);
     }
 

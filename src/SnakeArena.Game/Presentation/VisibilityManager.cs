@@ -55,9 +55,6 @@ public sealed class VisibilityManager : Component
     public void AddMeshRenderer(MeshRenderer meshRenderer)
     {
         meshSlots.Add(meshRenderer);
-        // The loose renderers are some of those listed: given the room of the whole list, their
-        // list never grows while renderers move between it and the groups.
-        looseSlots.Reserve(meshRenderers.Count);
         looseSlots.Add(meshRenderer);
     }
 
@@ -69,7 +66,7 @@ public sealed class VisibilityManager : Component
         // Every occurrence left is a group's: the group lets its controller go.
         foreach (var group in groups)
             for (int i = 0; i < group.count; i++)
-                if (group.members[i] is { } member && Array.IndexOf(member.meshes, meshRenderer) >= 0)
+                if (group.members[i] is { } member && member.Registered(meshRenderer))
                 {
                     group.Evict(member);
                     looseSlots.Remove(meshRenderer);
@@ -78,7 +75,8 @@ public sealed class VisibilityManager : Component
     }
 
     /// <summary>A culling group for a snake's segments (see <see cref="RenderGroup"/>): a spare one if there is one.</summary>
-    public RenderGroup NewGroup() => NewGroup(spareGroups);
+    /// <remarks>Null while the culling is off (<see cref="SetCulling"/>): nothing would read the group.</remarks>
+    public RenderGroup? NewGroup() => Host.TryGetService<CullingOff>() != null ? null : NewGroup(spareGroups);
 
     private RenderGroup NewGroup(Stack<RenderGroup> spares)
     {
@@ -108,13 +106,13 @@ public sealed class VisibilityManager : Component
     // A group takes a controller's renderers off the loose list, and gives them back.
     internal void Adopt(VisibilityController member)
     {
-        foreach (var r in member.meshes) looseSlots.Remove(r);
+        foreach (var r in member.Meshes) looseSlots.Remove(r);
         RemoveUnit(member);
     }
 
     internal void Release(VisibilityController member)
     {
-        foreach (var r in member.meshes) looseSlots.Add(r);
+        foreach (var r in member.Meshes) looseSlots.Add(r);
         AddUnit(member);
     }
 
@@ -164,7 +162,7 @@ public sealed class VisibilityManager : Component
         for (int i = looseUnits.Count - 1; i >= 0; i--)
         {
             var unit = looseUnits[i];
-            if (unit.meshes.Length == 0 || unit.IsDestroyed) continue;
+            if (unit.Meshes.Length == 0 || unit.IsDestroyed) continue;
             var e = unit.Entity;
             long version = RenderGroup.UnitVersion(unit);
             if (version != unit.stillAt)
@@ -447,7 +445,7 @@ public sealed class VisibilityManager : Component
         for (int i = k << group.chunkShift; i < end; i++)
         {
             if (group.members[i] is not { } member) continue;
-            var meshes = member.meshes;
+            var meshes = member.Meshes;
             for (int j = 0; j < meshes.Length; j++)
             {
                 var r = meshes[j];
@@ -467,7 +465,7 @@ public sealed class VisibilityManager : Component
         for (int i = k << group.chunkShift; i < end; i++)
         {
             if (group.members[i] is not { } member) continue;
-            var meshes = member.meshes;
+            var meshes = member.Meshes;
             for (int j = 0; j < meshes.Length; j++)
             {
                 var r = meshes[j];
@@ -743,17 +741,6 @@ public sealed class VisibilityManager : Component
         private Anchor[] anchors = new Anchor[anchored ? 16 : 0];
 
         public List<T> Items => items;
-
-        /// <summary>Room for at least <paramref name="count"/> entries (a quarter more when it grows), so that adding up to that many allocates nothing.</summary>
-        public void Reserve(int count)
-        {
-            if (items.Capacity >= count) return;
-            int room = count + count / 4;
-            items.Capacity = room;
-            older.Capacity = room;
-            newest.EnsureCapacity(room);
-            if (anchored && anchors.Length < room) Array.Resize(ref anchors, room);
-        }
 
         /// <summary>The anchors by place, room for <paramref name="count"/> of them.</summary>
         /// <remarks>The list is public: an entry put there directly has no anchor yet (one that names another renderer counts as none) and gets one at its first pass.</remarks>

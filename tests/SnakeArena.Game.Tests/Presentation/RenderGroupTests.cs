@@ -31,7 +31,7 @@ public sealed class RenderGroupTests : IDisposable
         camera.OrthographicSize = OrthoSize;
         manager = eye.AddComponent<VisibilityManager>();
         root = new Entity("Snake");
-        group = manager.NewGroup();
+        group = manager.NewGroup() ?? throw new InvalidOperationException("The culling is on: a group is made.");
         for (int i = 0; i < Length; i++) Append(Beyond + new Vector3(0.6f * i, 0, 0));
         Host.RunTicks(1);
     }

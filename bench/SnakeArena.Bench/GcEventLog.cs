@@ -22,11 +22,16 @@ internal sealed class GcEventLog : EventListener
     private readonly object gate = new();
     private readonly Dictionary<(int Depth, string Reason), int> collections = new();
     private readonly Dictionary<string, long> largeTypes = new();
-    private bool listening;
+    // The span counted, by the events' own time stamps: the runtime hands its events over a
+    // little later, so a collection made just before Begin (the soak's full one measuring the
+    // warm memory) would otherwise be counted as one after it.
+    private DateTime since = DateTime.MaxValue, until = DateTime.MaxValue;
 
-    public void Begin() { lock (gate) listening = true; }
+    public void Begin() { lock (gate) since = DateTime.UtcNow; }
 
-    public void End() { lock (gate) listening = false; }
+    public void End() { lock (gate) until = DateTime.UtcNow; }
+
+    private bool Counts(EventWrittenEventArgs e) => e.TimeStamp >= since && e.TimeStamp < until;
 
     /// <summary>Collections so far by generation and reason.</summary>
     public IReadOnlyList<(int Depth, string Reason, int Count)> Collections()
@@ -55,7 +60,7 @@ internal sealed class GcEventLog : EventListener
             string reason = reasonCode >= 0 && reasonCode < Reasons.Length ? Reasons[reasonCode] : $"reason {reasonCode}";
             lock (gate)
             {
-                if (!listening) return;
+                if (!Counts(e)) return;
                 collections[(depth, reason)] = collections.GetValueOrDefault((depth, reason)) + 1;
             }
         }
@@ -66,7 +71,7 @@ internal sealed class GcEventLog : EventListener
             long bytes = Convert.ToInt64(Field(e, "AllocationAmount64") ?? Field(e, "AllocationAmount") ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
             lock (gate)
             {
-                if (!listening) return;
+                if (!Counts(e)) return;
                 largeTypes[type] = largeTypes.GetValueOrDefault(type) + bytes;
             }
         }

@@ -85,7 +85,8 @@ public static class SoakBench
         int span = Math.Min(ReportEvery, (matches - WarmMatches) / 2);
         double firstMean = entities.Skip(WarmMatches).Take(span).Average(), lastMean = entities.TakeLast(span).Average();
         Console.WriteLine($"  {wins} won on the clock, {matches - wins} lost; {ticks / (double)matches:0} ticks a match; {clock.Elapsed.TotalSeconds:0} s in all");
-        var warm = probe.Changes.Skip(WarmMatches + 1).ToArray(); // the first change is the start-up's
+        // One change a match, at its restart: the probe is made after the start-up's load.
+        var warm = probe.Changes.Skip(WarmMatches).ToArray();
         if (warm.Length > 0)
         {
             var ms = warm.Select(c => c.Ms).Order().ToArray();
@@ -94,7 +95,7 @@ public static class SoakBench
                               $"{warm.Max(c => c.Alive)} at most, in {warm.Count(c => c.Alive > 0)} changes");
             var survivors = warm.Select(c => c.SurvivorBytes / 1024.0).Order().ToArray();
             Console.WriteLine($"  left in generation 1 after it (promoted at the next change): {survivors[survivors.Length / 2]:0} KB median, {survivors[^1]:0} KB at most");
-            var loads = probe.LoadMs.Skip(WarmMatches + 1).Order().ToArray();
+            var loads = probe.LoadMs.Skip(WarmMatches).Order().ToArray();
             Console.WriteLine($"  the new scene built after it: {loads[loads.Length / 2]:0.0} ms median, {loads[^1]:0.0} ms at most (collection included)");
             long inPlay = gen[0].Skip(WarmMatches).Sum() - warm.Length;
             Console.WriteLine($"  collections in play (not at the scene change) after match {WarmMatches}: {inPlay} in {matches - WarmMatches} matches");

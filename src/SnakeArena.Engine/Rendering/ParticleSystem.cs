@@ -247,6 +247,15 @@ public sealed class ParticleSystem : Component, IRenderMember
         emissionDebt = 0f;
     }
 
+    /// <summary>
+    /// Makes room for <see cref="MaxParticles"/> now rather than at the first emission, which does
+    /// it otherwise: for a copy made ahead of need, so that its first showing allocates nothing.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        if (particles.Length != maxParticles) ResizeBuffer();
+    }
+
     /// <summary>Stops emitting; the live particles die out (or vanish at once with <paramref name="clear"/>).</summary>
     public void Stop(bool clear = false)
     {

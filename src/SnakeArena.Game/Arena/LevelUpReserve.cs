@@ -52,6 +52,10 @@ public sealed class LevelUpReserve : Component
         if (template == null && frames++ % LookEvery == 0) template = Host.FindObjectOfType<FXManager>()?.levelUp_FX;
         if (template == null) return;
         var pool = PoolMgr.Instance;
-        if (pool.Made(template) < Wanted) pool.Prepare(template);
+        if (pool.Made(template) >= Wanted) return;
+        // Its particles' room too, which a fresh copy makes at its first showing.
+        var spare = pool.Prepare(template);
+        if (spare.GetComponent<ParticleAutoDestruction>() is { } effect)
+            foreach (var particles in effect.particleSystems) particles.ReserveParticles();
     }
 }

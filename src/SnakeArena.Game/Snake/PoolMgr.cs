@@ -165,8 +165,9 @@ public sealed class PoolMgr
     /// when no parked copy is waiting, where it would otherwise make one; parked entities come
     /// back in the same order as without it.
     /// </summary>
+    /// <returns>The spare, asleep under its key's container.</returns>
     /// <exception cref="ArgumentNullException">No template was given.</exception>
-    public void Prepare(Template template)
+    public Entity Prepare(Template template)
     {
         ArgumentNullException.ThrowIfNull(template);
         EnsureRoot();
@@ -178,6 +179,7 @@ public sealed class PoolMgr
         spares ??= new Dictionary<string, Stack<Entity>>(StringComparer.Ordinal);
         if (!spares.TryGetValue(template.Name, out var stack)) spares[template.Name] = stack = new Stack<Entity>();
         stack.Push(copy);
+        return copy;
     }
 
     /// <summary>A spare made ahead of need that still exists, or null.</summary>

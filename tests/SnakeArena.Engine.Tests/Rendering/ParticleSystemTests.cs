@@ -126,6 +126,30 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.InRange(ps.Time, 1.66f, 1.67f);
     }
 
+    [Theory]
+    [InlineData(25, 10)]
+    [InlineData(6, 100)]
+    public void Room_made_ahead_emits_as_room_made_at_the_first_emission(int burst, int maxParticles)
+    {
+        ParticleSystem Make(bool ahead) => Effect(p =>
+        {
+            p.Duration = 1f;
+            p.MaxParticles = maxParticles;
+            p.AddBurst(0f, burst);
+            p.RateOverTime = 30f;
+            if (ahead) p.ReserveParticles();
+        });
+        var plain = Make(ahead: false);
+        var ready = Make(ahead: true);
+
+        for (int i = 0; i < Ticks(0.5f); i++)
+        {
+            host.Tick();
+            Assert.Equal(plain.ParticleCount, ready.ParticleCount);
+        }
+        Assert.Equal(Math.Min(maxParticles, burst + 14), ready.ParticleCount, tolerance: 1);
+    }
+
     [Fact]
     public void The_rate_emits_that_many_particles_per_second_of_the_cycle()
     {

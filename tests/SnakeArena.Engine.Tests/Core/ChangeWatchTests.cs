@@ -43,6 +43,17 @@ public sealed class ChangeWatchTests : IDisposable
         Counts("activated", () => watched.SetActive(true), expected: 2);
         Counts("the parent moved (not watched)", () => parent.Position = new Vector3(5, 0, 0), expected: 0);
         Counts("shape destroyed", () => { host.Destroy(shape); host.RunTicks(1); });
+
+        // Which entity changed last, and since when every change was its own.
+        watched.LocalPosition = Vector3.Zero;
+        long from = watch.Changes;
+        child.LocalPosition = Vector3.One;
+        child.LocalScale = Vector3.One;
+        Assert.Same(child, watch.LastChanged);
+        Assert.Equal(from, watch.LastChangedFrom);
+        watched.LocalPosition = Vector3.One;
+        Assert.Same(watched, watch.LastChanged);
+        Assert.Equal(from + 2, watch.LastChangedFrom);
     }
 
     [Fact]

@@ -22,7 +22,8 @@ public static class ScaleBench
     private static readonly int[] SegmentCounts = [50, 100, 200, 400];
 
     private const int Items = 10_000;
-    private const int TimedTicks = 600;
+    private const int DefaultTimedTicks = 600;
+    private static int TimedTicks = DefaultTimedTicks;
     private const int JudgedSnakes = 100, JudgedSegments = 200;
     private const double TargetMedianMs = 3, TargetP99Ms = 5, TargetStep = 2.1;
 
@@ -66,6 +67,17 @@ public static class ScaleBench
             arenaRadius = r;
             args = args.Where((_, i) => i != arenaAt && i != arenaAt + 1).ToArray();
         }
+        int ticksAt = Array.IndexOf(args, "--ticks");
+        if (ticksAt >= 0)
+        {
+            if (ticksAt + 1 >= args.Length || !int.TryParse(args[ticksAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int t) || t < 100)
+            {
+                Console.Error.WriteLine("--ticks takes a number of timed ticks of at least 100.");
+                return 2;
+            }
+            TimedTicks = t;
+            args = args.Where((_, i) => i != ticksAt && i != ticksAt + 1).ToArray();
+        }
         args = args.Where(a => a is not "--allocations" and not "--no-culling").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
@@ -75,7 +87,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
@@ -142,6 +154,11 @@ public static class ScaleBench
         setUpBytes = GC.GetAllocatedBytesForCurrentThread() - setUpBytes;
 
         arena.RunTicks(WarmUpTicks);
+        // The timed ticks start from a collected heap: where the young generation's budget runs out
+        // then depends on what the ticks allocate, not on how much the set-up did before them.
+        // How often collections come in a long run shows with --ticks.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
 
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
         sampler?.Begin();

@@ -4,6 +4,7 @@ using SnakeArena.Engine;
 using SnakeArena.Game.Arena;
 using SnakeArena.Game.Match;
 using SnakeArena.Game.Presentation;
+using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Bench;
 
@@ -21,7 +22,8 @@ public static class ScaleBench
     private static readonly int[] SegmentCounts = [50, 100, 200, 400];
 
     private const int Items = 10_000;
-    private const int TimedTicks = 600;
+    private const int DefaultTimedTicks = 600;
+    private static int TimedTicks = DefaultTimedTicks;
     private const int JudgedSnakes = 100, JudgedSegments = 200;
     private const double TargetMedianMs = 3, TargetP99Ms = 5, TargetStep = 2.1;
 
@@ -37,12 +39,15 @@ public static class ScaleBench
     private static float? arenaRadius;
 
     public sealed record Result(int Snakes, int Segments, double SetUpMs, long SetUpBytes, int WarmUpTicks,
-        long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning, float ArenaRadius, int MethodsCompiled)
+        long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning, float ArenaRadius, int MethodsCompiled,
+        int PoolCopies, int TicksWithCopies, long BytesWithoutCopies, int EntitiesBefore)
     {
         public double MedianMs => Bench.Samples.Ms(Bench.Samples.Percentile(Samples, 0.5));
         public double P99Ms => Bench.Samples.Ms(Bench.Samples.Percentile(Samples, 0.99));
         public double MaxMs => Bench.Samples.Ms(Samples.Max());
         public double BytesPerTick => (double)Bytes / Samples.Length;
+        /// <summary>Bytes a tick over the ticks in which the pool made no new copy (a new most of a kind out at once).</summary>
+        public double BytesPerQuietTick => Samples.Length == TicksWithCopies ? 0 : (double)BytesWithoutCopies / (Samples.Length - TicksWithCopies);
     }
 
     public static int Run(string[] args)
@@ -62,6 +67,17 @@ public static class ScaleBench
             arenaRadius = r;
             args = args.Where((_, i) => i != arenaAt && i != arenaAt + 1).ToArray();
         }
+        int ticksAt = Array.IndexOf(args, "--ticks");
+        if (ticksAt >= 0)
+        {
+            if (ticksAt + 1 >= args.Length || !int.TryParse(args[ticksAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int t) || t < 100)
+            {
+                Console.Error.WriteLine("--ticks takes a number of timed ticks of at least 100.");
+                return 2;
+            }
+            TimedTicks = t;
+            args = args.Where((_, i) => i != ticksAt && i != ticksAt + 1).ToArray();
+        }
         args = args.Where(a => a is not "--allocations" and not "--no-culling").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
@@ -71,7 +87,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
@@ -118,6 +134,8 @@ public static class ScaleBench
         Console.WriteLine($"  N {r.Snakes,3} S {r.Segments,3} arena {r.ArenaRadius,5:0}: median {r.MedianMs,7:0.000} ms  p99 {r.P99Ms,7:0.000} ms  max {r.MaxMs,7:0.000} ms  " +
                           $"{r.BytesPerTick,9:0.0} B/tick  gen0/1/2 {r.Gen0}/{r.Gen1}/{r.Gen2}  segments {r.GrowthSteps:+0;-0;0}  " +
                           $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks ({r.MethodsCompiled} methods compiled in the timed ticks)  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(noCulling ? ", culling off" : "")}{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
+        Console.WriteLine($"      the pool made {r.PoolCopies} new copies in {r.TicksWithCopies} of the timed ticks (entities {r.EntitiesBefore} → {r.Entities}); " +
+                          $"the other ticks allocated {r.BytesPerQuietTick:0.0} B/tick");
     }
 
     public static Result Measure(int snakes, int segments, bool sampleAllocations = false)
@@ -136,6 +154,11 @@ public static class ScaleBench
         setUpBytes = GC.GetAllocatedBytesForCurrentThread() - setUpBytes;
 
         arena.RunTicks(WarmUpTicks);
+        // The timed ticks start from a collected heap: where the young generation's budget runs out
+        // then depends on what the ticks allocate, not on how much the set-up did before them.
+        // How often collections come in a long run shows with --ticks.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
 
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
         sampler?.Begin();
@@ -144,13 +167,22 @@ public static class ScaleBench
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int entitiesBefore = host.World.EntityCount;
+        int madeBefore = PoolMgr.Instance.MadeInScene, ticksWithCopies = 0;
+        long bytesWithoutCopies = 0;
         for (int t = 0; t < TimedTicks; t++)
         {
             if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
+            int made = PoolMgr.Instance.MadeInScene;
+            long tickBytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Tick();
             samples[t] = Stopwatch.GetTimestamp() - start;
+            tickBytes = GC.GetAllocatedBytesForCurrentThread() - tickBytes;
+            if (PoolMgr.Instance.MadeInScene != made) ticksWithCopies++;
+            else bytesWithoutCopies += tickBytes;
         }
+        int poolCopies = PoolMgr.Instance.MadeInScene - madeBefore;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int compiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
         sampler?.End();
@@ -165,7 +197,8 @@ public static class ScaleBench
         int growth = arena.SegmentCount() - segmentsBefore;
         bool running = GameManager.instance is { isGameStart: true, isGameOver: false };
         return new Result(snakes, segments, setUpMs, setUpBytes, WarmUpTicks, samples, bytes, gen0, gen1, gen2,
-            growth, arena.SegmentCount(), host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running, arena.ArenaRadius, compiled);
+            growth, arena.SegmentCount(), host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running, arena.ArenaRadius, compiled,
+            poolCopies, ticksWithCopies, bytesWithoutCopies, entitiesBefore);
     }
 
 }

@@ -17,26 +17,6 @@ public sealed class SceneManager
     internal SceneManager(GameHost host)
     {
         this.host = host;
-        UseBatchCollections();
-    }
-
-    /// <summary>
-    /// Puts the collector in its batch mode, unless something has chosen another than the
-    /// default interactive one. The interactive mode also makes a young collection a full one
-    /// once 100 s and 100 collections have passed since the last full one, whatever the heap
-    /// holds: with one collection a match, at the scene change (<see cref="BetweenScenes"/>),
-    /// that turned about one change in every few hundred matches into a full collection although
-    /// nothing had been promoted since the last. In batch mode a full collection comes only when
-    /// the oldest generation's budget runs out, and then without a background phase.
-    /// </summary>
-    /// <remarks>
-    /// Set in code rather than by turning concurrent collection off in the runtime's settings,
-    /// which does the same to the mode but also changes how the runtime is set up: the crowded
-    /// benchmark's ticks were about a quarter slower with it.
-    /// </remarks>
-    public static void UseBatchCollections()
-    {
-        if (GCSettings.LatencyMode == GCLatencyMode.Interactive) GCSettings.LatencyMode = GCLatencyMode.Batch;
     }
 
     /// <summary>Raised after a scene has been built and woken, with the new scene.</summary>
@@ -68,7 +48,29 @@ public sealed class SceneManager
     public Action? BetweenScenes { get; set; } = CollectYoungGenerations;
 
     /// <summary>A blocking collection of generations 0 and 1: cheap while little of them is alive.</summary>
-    public static void CollectYoungGenerations() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    /// <remarks>
+    /// Made in the collector's batch mode, and the mode put back afterwards. In its default
+    /// interactive mode the collector also turns a young collection into a full one once 100 s
+    /// and 100 collections have passed since the last full one, whatever the heap holds: with one
+    /// collection a match, here, that made about one change in every few hundred matches a full
+    /// collection although nothing had been promoted since the last. Play itself keeps the
+    /// interactive mode: in batch mode the crowded arena's young generation fills sooner, and a
+    /// collection falls in the middle of play.
+    /// </remarks>
+    public static void CollectYoungGenerations()
+    {
+        var mode = GCSettings.LatencyMode;
+        bool switchMode = mode == GCLatencyMode.Interactive;
+        if (switchMode) GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try
+        {
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+        finally
+        {
+            if (switchMode) GCSettings.LatencyMode = mode;
+        }
+    }
 
     public bool HasScene(string name) => builders.ContainsKey(name);
 

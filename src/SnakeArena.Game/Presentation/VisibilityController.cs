@@ -78,9 +78,13 @@ public sealed class VisibilityController : Component
 
     private void Walk(Entity e, bool add)
     {
-        // An entity may carry several shapes; each is tested on its own bounds.
-        foreach (var c in e.Components)
+        // An entity may carry several shapes; each is tested on its own bounds. Indexed, not
+        // enumerated: the read-only lists' enumerators are boxed, and a pool building copies in
+        // play registers every one of them.
+        var components = e.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is SkinnedMeshRenderer skinned) { if (add) visibilityManager!.AddSkinnedMeshRenderer(skinned); else visibilityManager!.RemoveSkinnedMeshRenderer(skinned); }
             else if (c is MeshRenderer mesh)
             {
@@ -92,13 +96,15 @@ public sealed class VisibilityController : Component
             }
             else if (c is ParticleSystem effect) { if (add) visibilityManager!.AddParticleSystem(effect); else visibilityManager!.RemoveParticleSystem(effect); }
         }
-        foreach (var child in e.Children) Walk(child, add);
+        var children = e.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], add);
     }
 
     private static MeshRenderer? PlainMeshRenderer(Entity e)
     {
-        foreach (var c in e.Components)
-            if (c is MeshRenderer m and not SkinnedMeshRenderer) return m;
+        var components = e.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer m and not SkinnedMeshRenderer) return m;
         return null;
     }
 }

@@ -201,8 +201,12 @@ public sealed class PoolMgr
         return madeCounts != null && madeCounts.TryGetValue(template.Name, out int n) ? n : 0;
     }
 
+    /// <summary>How many copies of any template the pool has made in the current scene.</summary>
+    public int MadeInScene { get; private set; }
+
     private void Count(string key)
     {
+        MadeInScene++;
         madeCounts ??= new Dictionary<string, int>(StringComparer.Ordinal);
         madeCounts[key] = madeCounts.GetValueOrDefault(key) + 1;
     }
@@ -257,6 +261,7 @@ public sealed class PoolMgr
         table = null;
         parkedSet = null;
         madeCounts = null;
+        MadeInScene = 0;
         spares = null;
     }
 

@@ -115,12 +115,13 @@ public sealed class SceneLoadingTests : IDisposable
     {
         Assert.Equal((Action)SceneManager.CollectYoungGenerations, host.Scenes.BetweenScenes);
         host.Start("Game");
+        var mode = System.Runtime.GCSettings.LatencyMode;
         int young = GC.CollectionCount(1);
         host.Scenes.LoadScene("health");
         host.Tick();
         Assert.True(GC.CollectionCount(1) > young);
-        // The collector's batch mode: its interactive mode would in time make such a collection a full one.
-        Assert.Equal(System.Runtime.GCLatencyMode.Batch, System.Runtime.GCSettings.LatencyMode);
+        // The collection is made in the collector's batch mode, and play goes on in the mode it had.
+        Assert.Equal(mode, System.Runtime.GCSettings.LatencyMode);
     }
 
     [Fact]

@@ -194,11 +194,10 @@ public sealed class Entity
             localScale = SafeDivide(scale, parentScale);
             SetWorldPositionInternal(pos);
         }
-        // Stamped before the physics is told (with the stamp the placement is about to get): it looks
-        // at a moved sphere when told, and must see the new parent then.
+        // The hierarchy is stamped with the stamp the placement is about to get, before the physics
+        // is told of the move: it looks at a moved sphere when told, and must see the new parent then.
         hierarchyStamp = World.placementClock + 1;
         MarkDirty();
-        hierarchyStamp = placementStamp;
         World.Host.Lifecycle.HierarchyActivationChanged(this);
     }
 

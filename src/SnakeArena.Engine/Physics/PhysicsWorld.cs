@@ -12,8 +12,9 @@ namespace SnakeArena.Engine;
 /// sphere around its entity's origin, alone on its entity and under no body, is looked at
 /// quickly: its bounds are measured from the entity's world placement into its grid record,
 /// and while its grid cells still hold it nothing else is touched (its own world fields are
-/// measured when read). Anything else, or a shape that leaves its cells, is looked at in full. A contact begins for every pair that overlaps now and did not in
-/// the previous step; it does not matter how the shapes got there.</para>
+/// measured when read). Anything else, or a shape that leaves its cells, is looked at in full.
+/// A contact begins for every pair that overlaps now and did not in the previous step; it does
+/// not matter how the shapes got there.</para>
 /// <para>A pair is looked for only when one side is a mover (a collider under an enabled
 /// <see cref="Rigidbody"/>) and at least one side is a trigger. Two colliders of one entity,
 /// or of one body, never pair. Two movers pair once.</para>

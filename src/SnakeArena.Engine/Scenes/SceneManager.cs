@@ -14,10 +14,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Action<GameHost>> builders = new(StringComparer.Ordinal);
     private SceneLoadOperation? pending;
 
-    internal SceneManager(GameHost host)
-    {
-        this.host = host;
-    }
+    internal SceneManager(GameHost host) => this.host = host;
 
     /// <summary>Raised after a scene has been built and woken, with the new scene.</summary>
     public event Action<Scene>? SceneLoaded;

@@ -136,9 +136,13 @@ public sealed class PoolMgr
         if (!pool.TryGetValue(key, out var queue)) pool[key] = queue = new Queue<Entity>();
         queue.Enqueue(entity);
         parked.Add(entity);
+        PutToSleep(entity, key);
+    }
 
+    /// <summary>Deactivates the entity and puts it under its key's container, keeping its world placement.</summary>
+    private void PutToSleep(Entity entity, string key)
+    {
         entity.SetActive(false);
-
         var container = FindOrCreateContainer(key);
         if (entity.Parent != container) entity.SetParent(container, keepWorldPlacement: true);
     }
@@ -173,9 +177,7 @@ public sealed class PoolMgr
         EnsureRoot();
         var copy = host.Instantiate(template);
         Count(template.Name);
-        copy.SetActive(false);
-        var container = FindOrCreateContainer(template.Name);
-        if (copy.Parent != container) copy.SetParent(container, keepWorldPlacement: true);
+        PutToSleep(copy, template.Name);
         spares ??= new Dictionary<string, Stack<Entity>>(StringComparer.Ordinal);
         if (!spares.TryGetValue(template.Name, out var stack)) spares[template.Name] = stack = new Stack<Entity>();
         stack.Push(copy);
@@ -211,14 +213,12 @@ public sealed class PoolMgr
         madeCounts[key] = madeCounts.GetValueOrDefault(key) + 1;
     }
 
-    /// <summary>A fresh copy of the template, parked under its key.</summary>
+    /// <summary>A fresh copy of the template, parked under its key (the template's name).</summary>
     private void Build(Template template)
     {
         var copy = host.Instantiate(template);
         Count(template.Name);
         Push(copy);
-        var container = FindOrCreateContainer(template.Name);
-        if (copy.Parent != container) copy.SetParent(container, keepWorldPlacement: true);
     }
 
     /// <summary>The oldest parked entity of the key that still exists, or null.</summary>

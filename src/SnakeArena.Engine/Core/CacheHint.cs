@@ -29,4 +29,14 @@ public static class CacheHint
         nint end = start + Math.Min(bytes, 512);
         for (nint line = start & ~(nint)(LineBytes - 1); line < end; line += LineBytes) Sse.Prefetch0((void*)line);
     }
+
+    /// <summary>Asks for every cache line of the <paramref name="bytes"/> bytes (at most 512) from <paramref name="start"/>, an element of an array, say.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(ref T start, int bytes)
+    {
+        if (!Sse.IsSupported) return;
+        nint first = (nint)Unsafe.AsPointer(ref start);
+        nint end = first + Math.Min(bytes, 512);
+        for (nint line = first & ~(nint)(LineBytes - 1); line < end; line += LineBytes) Sse.Prefetch0((void*)line);
+    }
 }

@@ -53,9 +53,6 @@ public sealed class Entity
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
-    // Told of this entity's own changes of placement and activation (see ChangeWatch).
-    private ChangeWatch? watch;
-
     /// <summary>Creates an active entity at the root of the current host's active scene.</summary>
     public Entity(string name) : this(GameHost.RequireCurrent().World, name, null) { }
 
@@ -232,7 +229,7 @@ public sealed class Entity
         if (now != activeInHierarchy)
         {
             activeInHierarchy = now;
-            watch?.Note(this);
+            Watch?.Note(this);
             (now ? becameActive : becameInactive).Add(this);
         }
         foreach (var c in children) c.RefreshActivation(becameActive, becameInactive);
@@ -348,11 +345,7 @@ public sealed class Entity
     /// The watch told of this entity's own changes: its placement written, its activation in the
     /// hierarchy flipped, its mesh renderers switched, reshaped or destroyed; null for none.
     /// </summary>
-    public ChangeWatch? Watch
-    {
-        get => watch;
-        set => watch = value;
-    }
+    public ChangeWatch? Watch { get; set; }
 
     public Vector3 LocalEulerAngles
     {
@@ -468,7 +461,7 @@ public sealed class Entity
     private void MarkDirty()
     {
         placementStamp = ++World.placementClock;
-        watch?.Note(this);
+        Watch?.Note(this);
         if (collidersBelow > 0) TellPhysics();
     }
 

@@ -193,7 +193,7 @@ public sealed class PhysicsWorld
             }
         }
         e.physicsQueued = true;
-        LongLivedArray.Add(moved, new Waiting(e, e.soleColliderSlot));
+        LongLivedArray.Add(moved, new Waiting(e, slot));
     }
 
     /// <summary>Lets go of the destroyed entities among those waiting for the next step (it would pass over them): a scene change must leave nothing of the old scene held.</summary>
@@ -210,8 +210,10 @@ public sealed class PhysicsWorld
         {
             for (var c = entity.firstCollider; c != null; c = c.nextOnEntity)
             {
+                // Looked at in full: a quick sphere's own world fields may lag its record, and as a
+                // mover it searches from them.
                 c.bodyKnown = false;
-                grid.Listings[c.slot].Quick = false;
+                LookAgain(c);
             }
             EntityMoved(entity);
         }
@@ -281,7 +283,6 @@ public sealed class PhysicsWorld
             moved.Clear();
             return;
         }
-        fullLooks.Clear();
         for (int m = 0; m < moved.Count; m++)
         {
             // The entities come from all over the heap: their loads, and those of their grid records,
@@ -295,9 +296,12 @@ public sealed class PhysicsWorld
             var e = moved[m].Entity;
             e.physicsQueued = false;
             if (e.firstCollider == null) continue;
-            // One walk up for both versions, for every collider the entity carries.
-            e.GetVersions(out long placement, out long hierarchy);
-            if (e.soleColliderSlot >= 0 && QuickLook(e, e.soleColliderSlot, placement, hierarchy)) continue;
+            int slot = e.soleColliderSlot;
+            if (slot >= 0 && grid.Listings[slot].Quick)
+            {
+                e.GetVersions(out long placement, out long hierarchy);
+                if (QuickLook(e, slot, placement, hierarchy)) continue;
+            }
             LongLivedArray.Add(fullLooks, e);
         }
         EntitiesLookedAt += moved.Count;
@@ -311,6 +315,7 @@ public sealed class PhysicsWorld
             if (j + FullLookAhead / 2 < fullLooks.Count && fullLooks[j + FullLookAhead / 2].firstCollider is { } soon)
                 CacheHint.Prefetch(soon.links, 128);
             var e = fullLooks[j];
+            // One walk up for both versions, for every collider the entity carries.
             e.GetVersions(out long placement, out long hierarchy);
             for (var c = e.firstCollider; c != null; c = c.nextOnEntity) LookAt(c, e, placement, hierarchy);
         }

@@ -431,13 +431,10 @@ internal sealed class SpatialGrid
 
     /// <summary>Starts loading the record of <paramref name="slot"/> (a hint only, see <see cref="CacheHint"/>).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    public unsafe void PrefetchListing(int slot)
+    public void PrefetchListing(int slot)
     {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported || (uint)slot >= (uint)listings.Length) return;
-        // A record is a line long but need not start on one: both lines it may touch.
-        byte* start = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref listings[slot]);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(start);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(start + 63);
+        // A record is a line long but need not start on one: every line it touches.
+        if ((uint)slot < (uint)listings.Length) CacheHint.Prefetch(ref listings[slot], System.Runtime.CompilerServices.Unsafe.SizeOf<Listing>());
     }
 
     private void Range(in Bounds b, out int x0, out int z0, out int x1, out int z1)

@@ -35,21 +35,20 @@ public class MeshRenderer : Renderer, IRenderMember
         {
             if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "Not one of the primitive shapes.");
             shape = value;
-            localVersion++;
-            Changed();
+            Reshaped();
         }
     }
 
     public Vector3 LocalOffset
     {
         get => localOffset;
-        set { localOffset = RequireFinite(value, nameof(LocalOffset)); localVersion++; Changed(); }
+        set { localOffset = RequireFinite(value, nameof(LocalOffset)); Reshaped(); }
     }
 
     public Vector3 LocalSize
     {
         get => localSize;
-        set { localSize = RequireFinite(value, nameof(LocalSize)); localVersion++; Changed(); }
+        set { localSize = RequireFinite(value, nameof(LocalSize)); Reshaped(); }
     }
 
     public Quaternion LocalRotationOffset
@@ -60,8 +59,7 @@ public class MeshRenderer : Renderer, IRenderMember
             if (!(value.LengthSquared() > 1e-12f) || !float.IsFinite(value.LengthSquared()))
                 throw new ArgumentException("The rotation offset must be a rotation (a quaternion of non-zero, finite length).", nameof(value));
             localRotationOffset = Quaternion.Normalize(value);
-            localVersion++;
-            Changed();
+            Reshaped();
         }
     }
 
@@ -126,6 +124,13 @@ public class MeshRenderer : Renderer, IRenderMember
     protected internal override void OnDestroy()
     {
         base.OnDestroy();
+        Changed();
+    }
+
+    // The shape's own placement or kind changed: its world shape is worked out again, and the watch told.
+    private void Reshaped()
+    {
+        localVersion++;
         Changed();
     }
 

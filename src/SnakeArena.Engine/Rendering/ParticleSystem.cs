@@ -328,7 +328,7 @@ public sealed class ParticleSystem : Component, IRenderMember
 
     private void Emit(Entity entity, float dt, float scale)
     {
-        if (particles.Length != maxParticles) ResizeBuffer();
+        ReserveParticles();
         float remaining = dt;
         for (int cycles = 0; cycles < MaxCyclesPerUpdate; cycles++)
         {

@@ -154,4 +154,31 @@ public sealed class KeptListingTests
             Assert.Equal(frame, headLog.Contacts[0].Frame);
         }
     }
+
+    [Fact]
+    public void A_sphere_that_gains_a_body_where_it_rests_searches_from_where_it_is_not_from_where_it_was_last_measured()
+    {
+        using var scene = new PhysicsScene();
+        scene.Sphere("target", Vector3.Zero, radius: 0.5f);
+        // Measured in full on top of the target, then moved away by quick looks within its cells.
+        var item = scene.Sphere("item", new Vector3(0.1f, 0, 0), radius: 0.5f);
+        var log = scene.Record(item);
+        scene.Host.Tick();
+        long quick = scene.Physics.QuickLookCount;
+        for (int i = 1; i <= 3; i++)
+        {
+            item.Position = new Vector3(0.1f + i, 0, 0);
+            scene.Host.Tick();
+        }
+        Assert.Equal(quick + 3, scene.Physics.QuickLookCount);
+
+        // A body in a tick it does not move: it is a mover from its true place, far from the target.
+        item.AddComponent<Rigidbody>();
+        scene.Host.Tick();
+        Assert.Equal(0, log.Count);
+
+        item.Position = new Vector3(0.6f, 0, 0);
+        scene.Host.Tick();
+        Assert.Equal("target", Assert.Single(log.Contacts).Other.Entity.Name);
+    }
 }

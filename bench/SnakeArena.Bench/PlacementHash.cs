@@ -19,11 +19,11 @@ public static class PlacementHash
         int snakes = 100, segments = 200, ticks = 600;
         if (args.Length == 3 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s)
-            && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int t) && n > 0 && s >= 4 && t > 0)
+            && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int t) && n > 0 && s >= 4 && t > 0 && t % 100 == 0)
             (snakes, segments, ticks) = (n, s, t);
         else if (args.Length != 0)
         {
-            Console.Error.WriteLine("Usage: snake --crowd-hash [SNAKES SEGMENTS TICKS]  (100 200 600 without them)");
+            Console.Error.WriteLine("Usage: snake --crowd-hash [SNAKES SEGMENTS TICKS]  (TICKS a multiple of 100, the hashes coming every 100; 100 200 600 without them)");
             return 2;
         }
         using var arena = new CrowdedArena(snakes, segments, 10_000);

@@ -47,7 +47,7 @@ public static class ScaleBench
         public double MaxMs => Bench.Samples.Ms(Samples.Max());
         public double BytesPerTick => (double)Bytes / Samples.Length;
         /// <summary>Bytes a tick over the ticks in which the pool made no new copy (a new most of a kind out at once).</summary>
-        public double BytesPerQuietTick => Samples.Length == TicksWithCopies ? 0 : (double)BytesWithoutCopies / (Samples.Length - TicksWithCopies);
+        public double? BytesPerQuietTick => Samples.Length == TicksWithCopies ? null : (double)BytesWithoutCopies / (Samples.Length - TicksWithCopies);
     }
 
     public static int Run(string[] args)
@@ -135,7 +135,7 @@ public static class ScaleBench
                           $"{r.BytesPerTick,9:0.0} B/tick  gen0/1/2 {r.Gen0}/{r.Gen1}/{r.Gen2}  segments {r.GrowthSteps:+0;-0;0}  " +
                           $"set-up {r.SetUpMs:0} ms {r.SetUpBytes / 1048576.0:0.0} MB  warm-up {r.WarmUpTicks} ticks ({r.MethodsCompiled} methods compiled in the timed ticks)  {r.Entities} entities, {r.Colliders} colliders, {r.Tasks} tasks{(noCulling ? ", culling off" : "")}{(r.MatchRunning ? "" : "  MATCH NOT RUNNING")}");
         Console.WriteLine($"      the pool made {r.PoolCopies} new copies in {r.TicksWithCopies} of the timed ticks (entities {r.EntitiesBefore} → {r.Entities}); " +
-                          $"the other ticks allocated {r.BytesPerQuietTick:0.0} B/tick");
+                          (r.BytesPerQuietTick is { } quiet ? $"the other ticks allocated {quiet:0.0} B/tick" : "no tick without one"));
     }
 
     public static Result Measure(int snakes, int segments, bool sampleAllocations = false)

@@ -93,11 +93,7 @@ public sealed class RenderGroup : ChangeWatch
     public void Append(Entity segment, Entity? snakeRoot)
     {
         if (disposed) return;
-        if (snakeRoot != root)
-        {
-            Clear();
-            root = snakeRoot;
-        }
+        Rebase(snakeRoot);
         Add(segment);
     }
 
@@ -114,11 +110,7 @@ public sealed class RenderGroup : ChangeWatch
     public void Follow(List<Entity> chain, Entity? snakeRoot)
     {
         if (disposed) return;
-        if (snakeRoot != root)
-        {
-            Clear();
-            root = snakeRoot;
-        }
+        Rebase(snakeRoot);
         int n = chain.Count;
         int same = 0;
         var known = entities;
@@ -126,6 +118,14 @@ public sealed class RenderGroup : ChangeWatch
         if (same == n && count == n) return;
         while (count > same) LeaveAt(count - 1);
         for (int i = same; i < n; i++) Add(chain[i]);
+    }
+
+    // Members hang under one root: under another, the group starts again empty.
+    private void Rebase(Entity? snakeRoot)
+    {
+        if (snakeRoot == root) return;
+        Clear();
+        root = snakeRoot;
     }
 
     /// <summary>Lets every member go and leaves the manager, which keeps it for another snake: the snake is gone.</summary>
@@ -226,10 +226,10 @@ public sealed class RenderGroup : ChangeWatch
     }
 
     /// <summary>
-    /// For a cell: lets go of the members that have moved out of its square, changed parent or gone
-    /// (holes too); the last member takes each one's place. The facts are to be taken afresh.
+    /// For a cell: lets go of the members that have moved at all since they came in, changed parent
+    /// or gone (holes too); the last member takes each one's place. The facts are to be taken afresh.
     /// </summary>
-    internal void LetStraysGo(float cellSize)
+    internal void LetStraysGo()
     {
         for (int i = count - 1; i >= 0; i--)
         {
@@ -272,10 +272,10 @@ public sealed class RenderGroup : ChangeWatch
     /// <summary>
     /// For a cell whose facts were good before the changes since, all made to <paramref name="changed"/>
     /// (or below it): takes that one member in afresh (its place in the box, its scale and reach) and
-    /// forgets what its stretch's switches were, or lets it go if it has left the square. False when
-    /// that cannot be done; the whole cell is then taken afresh.
+    /// forgets what its stretch's switches were, or lets it go if it has moved. False when that
+    /// cannot be done; the whole cell is then taken afresh.
     /// </summary>
-    internal bool TakeInAgain(Entity? changed, float cellSize)
+    internal bool TakeInAgain(Entity? changed)
     {
         var e = changed;
         while (e != null && e.Parent != root) e = e.Parent;
@@ -407,10 +407,20 @@ public sealed class RenderGroup : ChangeWatch
             return;
         }
         turnMax = writtenTurnMax;
+        TakeRoot(origin);
+    }
+
+    /// <summary>The facts stand from now: at the root's present version, with the size of its position (<paramref name="origin"/>) for the rounding margin.</summary>
+    internal void TakeRoot(Vector3 origin)
+    {
         rootVersion = root?.PlacementVersion ?? 0;
         rootMagnitude = MathF.Abs(origin.X) + MathF.Abs(origin.Y) + MathF.Abs(origin.Z);
         cleanAt = Changes;
     }
+
+    /// <summary>A root the facts can stand under: none, or one neither turned nor scaled, under which a member's local placement is its placement from the root's position.</summary>
+    internal static bool IsPlainRoot(Entity? root) =>
+        root == null || (root.Rotation == Quaternion.Identity && root.LossyScale == Vector3.One);
 
     /// <summary>Sets a member's scale, taking the change into the facts when they were good (the swell's writes).</summary>
     public static void SetScale(Entity segment, Vector3 scale)

@@ -175,7 +175,7 @@ public sealed class VisibilityManager : Component
             if (Time.FrameCount - unit.stillSince < PassEvery) continue;
             if (e.Watch != null || e.IsDestroyed) continue;
             var root = e.Parent;
-            if (root != null && (root.Rotation != Quaternion.Identity || root.LossyScale != Vector3.One)) continue;
+            if (!RenderGroup.IsPlainRoot(root)) continue;
             if (RenderGroup.CellOf(e.Position, CellSize) is not { } square) continue;
             var key = (root, square.X, square.Z);
             if (!cells.TryGetValue(key, out var cell))
@@ -265,7 +265,7 @@ public sealed class VisibilityManager : Component
         var view = new Projection(camera);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         TakeStillIntoCells();
-        figures = new PassFigures { Groups = groups.Count, Cells = cells.Count, Loose = looseMeshes.Count };
+        figures = new PassFigures { Groups = groups.Count, Cells = cells.Count };
         // From the end: a cell emptied here leaves the list, the last group (already decided) taking its place.
         for (int g = groups.Count - 1; g >= 0; g--)
         {
@@ -274,6 +274,8 @@ public sealed class VisibilityManager : Component
             else Decide(group, in view, ref figures);
         }
         long middle = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Counted here: the groups' pass may have let strays go back to the loose list.
+        figures.Loose = looseMeshes.Count;
         Pass(looseSlots);
         figures.GroupTicks = middle - start;
         figures.LooseTicks = System.Diagnostics.Stopwatch.GetTimestamp() - middle;
@@ -348,12 +350,12 @@ public sealed class VisibilityManager : Component
         if (group.count == 0) return;
         // A cell where one thing changed (an item eaten, one put down): that one is taken in again.
         if (group.isCell && !group.IsClean && group.facts && group.cleanAt >= group.LastChangedFrom && view.Orthographic
-            && (group.root == null || group.root.PlacementVersion == group.rootVersion) && group.TakeInAgain(group.LastChanged, CellSize))
+            && (group.root == null || group.root.PlacementVersion == group.rootVersion) && group.TakeInAgain(group.LastChanged))
             counts.CellsTakenInAgain++;
         if (!group.IsClean || !view.Orthographic || (group.root != null && group.root.PlacementVersion != group.rootVersion))
         {
             // What moved out of a cell goes back to being decided on its own (after the groups, in this pass).
-            if (group.isCell) group.LetStraysGo(CellSize);
+            if (group.isCell) group.LetStraysGo();
             Refresh(group, in view);
             counts.GroupsRefreshed++;
             if (group.isCell) counts.CellsRefreshed++;
@@ -415,7 +417,7 @@ public sealed class VisibilityManager : Component
     private static void Refresh(RenderGroup group, in Projection view)
     {
         var root = group.root;
-        bool good = root == null || (root.Rotation == Quaternion.Identity && root.LossyScale == Vector3.One);
+        bool good = RenderGroup.IsPlainRoot(root);
         group.scaleMax = group.turnMax = group.lengthMax = 0f;
         group.unionMin = RenderGroup.Empty.Min;
         group.unionMax = RenderGroup.Empty.Max;
@@ -432,10 +434,7 @@ public sealed class VisibilityManager : Component
         for (int k = 0; k < n; k++) DecideEach(group, k, in view, ref chunks[k]);
         Summarise(group);
         group.facts = good;
-        group.rootVersion = root?.PlacementVersion ?? 0;
-        var origin = root?.Position ?? Vector3.Zero;
-        group.rootMagnitude = MathF.Abs(origin.X) + MathF.Abs(origin.Y) + MathF.Abs(origin.Z);
-        group.cleanAt = group.Changes;
+        group.TakeRoot(root?.Position ?? Vector3.Zero);
     }
 
     /// <summary>Every active renderer of stretch <paramref name="k"/> that is not destroyed switched to <paramref name="on"/>.</summary>

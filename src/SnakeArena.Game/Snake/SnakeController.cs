@@ -269,7 +269,7 @@ public sealed class SnakeController : Component
         float turn = MathX.Clamp01(state.currentnodeRotationSpeed * step);
         float reach = state.currentnodeMoveSpeed * step;
         var root = Entity.Parent;
-        bool plainRoot = root == null || (root.Rotation == Quaternion.Identity && root.LossyScale == Vector3.One);
+        bool plainRoot = RenderGroup.IsPlainRoot(root);
         var origin = root?.Position ?? Vector3.Zero;
 
         CollectionsMarshal.SetCount(targets, count);

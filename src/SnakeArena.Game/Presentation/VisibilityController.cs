@@ -41,8 +41,8 @@ public sealed class VisibilityController : Component
     // they are decided one by one.
     internal RenderGroup? group;
     internal int groupIndex = -1;
-    // Its place in the manager's list of controllers no group holds, and the placement version its
-    // entity had when the manager last looked (one that keeps it is taken into a cell).
+    // Its place in the manager's list of controllers no group holds, and the placement clock when the
+    // manager last saw it moved, with the tick (one that keeps still from then on is taken into a cell).
     internal int looseIndex = -1;
     internal long stillAt = -1, stillSince;
 

@@ -159,15 +159,16 @@ public sealed class VisibilityManager : Component
     /// </summary>
     private void TakeStillIntoCells()
     {
+        // Nothing is moved during this walk: a placement changed after a look has a newer stamp than this.
+        long clock = Host.World.PlacementClock;
         for (int i = looseUnits.Count - 1; i >= 0; i--)
         {
             var unit = looseUnits[i];
             if (unit.Meshes.Length == 0 || unit.IsDestroyed) continue;
             var e = unit.Entity;
-            long version = RenderGroup.UnitVersion(unit);
-            if (version != unit.stillAt)
+            if (RenderGroup.MovedSince(unit, unit.stillAt))
             {
-                unit.stillAt = version;
+                unit.stillAt = clock;
                 unit.stillSince = Time.FrameCount;
                 continue;
             }

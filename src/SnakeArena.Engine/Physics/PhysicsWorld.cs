@@ -197,7 +197,11 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Lets go of the destroyed entities among those waiting for the next step (it would pass over them): a scene change must leave nothing of the old scene held.</summary>
-    internal void ForgetDestroyed() => moved.RemoveAll(static w => w.Entity.IsDestroyed);
+    internal void ForgetDestroyed()
+    {
+        moved.RemoveAll(static w => w.Entity.IsDestroyed);
+        lastParent = null;
+    }
 
     /// <summary>
     /// A rigidbody on <paramref name="entity"/> was enabled or disabled: the colliders on it and
@@ -337,12 +341,57 @@ public sealed class PhysicsWorld
         // A new parent since the last look stamps a version above it (both come from one clock).
         if (!listing.Quick || hierarchy > listing.Version) return false;
         if (placement == listing.Version) return true;
-        e.GetWorld(placement, out var position, out _, out var scale);
+        if (!UnderPlainParent(e, out var position, out var scale)) e.GetWorld(placement, out position, out _, out scale);
         var bounds = SphereCollider.BoundsAround(position, SphereCollider.WorldRadiusFor(listing.Radius, scale));
         if (!grid.StillHolds(listing, bounds)) return false;
         listing.Bounds = bounds;
         listing.Version = placement;
         QuickLookCount++;
+        return true;
+    }
+
+    // The parent of the last quick look, with its placement version then, whether it was plain (neither
+    // turned nor scaled) and its world position: a chain's segments share one parent, looked at once.
+    private Entity? lastParent;
+    private long lastParentVersion;
+    private bool lastParentPlain;
+    private Vector3 lastParentPosition;
+
+    /// <summary>
+    /// The world position and scale of an entity at the root or under a parent that is neither turned nor
+    /// scaled, from its local placement and the parent's position alone; false under any other parent.
+    /// </summary>
+    /// <remarks>
+    /// The entity's world cache is left as it is (it is filled when read). Under such a parent the full
+    /// sums give the same numbers: a turn by the identity and a scale by one change a finite coordinate at
+    /// most in the sign of a zero, which no cell or overlap test can tell apart, and a coordinate that is
+    /// not finite stays not finite.
+    /// </remarks>
+    private bool UnderPlainParent(Entity e, out Vector3 position, out Vector3 scale)
+    {
+        var parent = e.Parent;
+        if (parent == null)
+        {
+            position = e.LocalPosition;
+            scale = e.LocalScale;
+            return true;
+        }
+        long version = parent.PlacementVersion;
+        if (parent != lastParent || version != lastParentVersion)
+        {
+            lastParent = parent;
+            lastParentVersion = version;
+            lastParentPlain = parent.Rotation == Quaternion.Identity && parent.LossyScale == Vector3.One;
+            lastParentPosition = parent.Position;
+        }
+        if (!lastParentPlain)
+        {
+            position = default;
+            scale = default;
+            return false;
+        }
+        position = lastParentPosition + e.LocalPosition;
+        scale = e.LocalScale;
         return true;
     }
 

@@ -47,6 +47,8 @@ public sealed class PhysicsWorld
     private readonly List<Entity> fullLooks = new();
     private bool lookAtAll = true;
     private readonly List<Collider> candidates = new();
+    // The grid record of each candidate, by its place in candidates.
+    private readonly List<int> candidateSlots = new();
     private readonly List<Collider> queryCandidates = new();
     private readonly List<Collider> arrayQueryResults = new();
     private readonly List<Contact> begun = new();
@@ -259,6 +261,7 @@ public sealed class PhysicsWorld
         {
             begun.Clear();
             candidates.Clear();
+            candidateSlots.Clear();
             stepping = false;
             LastStepTime = System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
@@ -342,8 +345,9 @@ public sealed class PhysicsWorld
         if (!listing.Quick || hierarchy > listing.Version) return false;
         if (placement == listing.Version) return true;
         if (!UnderPlainParent(e, out var position, out var scale)) e.GetWorld(placement, out position, out _, out scale);
-        var bounds = SphereCollider.BoundsAround(position, SphereCollider.WorldRadiusFor(listing.Radius, scale));
-        if (!grid.StillHolds(listing, bounds)) return false;
+        float radius = SphereCollider.WorldRadiusFor(listing.Radius, scale);
+        var bounds = SphereCollider.BoundsAround(position, radius);
+        if (!grid.StillHoldsSphere(listing, position, radius)) return false;
         listing.Bounds = bounds;
         listing.Version = placement;
         QuickLookCount++;
@@ -457,10 +461,29 @@ public sealed class PhysicsWorld
             stamp++;
             grid.Listings[mover.slot].Stamp = stamp;
             candidates.Clear();
-            grid.GatherAround(mover, stamp, candidates);
+            candidateSlots.Clear();
+            grid.GatherAround(mover, stamp, candidates, candidateSlots);
+            var records = grid.Listings;
             for (int k = 0; k < candidates.Count; k++)
             {
                 var other = candidates[k];
+                ref var record = ref records[candidateSlots[k]];
+                if (record.Quick)
+                {
+                    // A quick sphere (under no body, so never a mover) is tested from its record, which the
+                    // look before this search brought up to its entity: its centre and its world radius,
+                    // the very numbers its own fields would be measured to.
+                    if (!mover.IsTrigger && !other.IsTrigger) continue;
+                    var centre = record.Bounds.Center;
+                    float radius = record.Bounds.Extents.X;
+                    if (mover.kind == ShapeKind.Sphere
+                        ? !ShapeOverlap.SphereSphere(mover.worldCenter, ((SphereCollider)mover).worldRadius, centre, radius)
+                        : !ShapeOverlap.SphereBox(centre, radius, (BoxCollider)mover)) continue;
+                    var quickKey = ContactKey.Of(mover.contactId, other.contactId);
+                    current.Add(quickKey);
+                    if (!previous.Contains(quickKey)) LongLivedArray.Add(begun, new Contact(mover, other, mover.contactId, other.contactId));
+                    continue;
+                }
                 // Two movers: found from the earlier-created one only, and never within one body
                 // (which also keeps apart two colliders of one entity).
                 if (other.body != null && (other.order < mover.order || other.body == mover.body)) continue;

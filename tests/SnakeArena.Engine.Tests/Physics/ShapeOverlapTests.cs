@@ -31,6 +31,8 @@ public sealed class ShapeOverlapTests
         { "the largest scale axis widens the sphere every way", Ball(0, scale: new Vector3(1, 3, 1)), Ball(1.9f), true },
         { "the largest scale axis widens the sphere, still short", Ball(0, scale: new Vector3(1, 3, 1)), Ball(2.1f), false },
         { "a negative scale counts by size", Ball(0, scale: new Vector3(-2, 1, 1)), Ball(1.4f), true },
+        { "a resting sphere is widened by its own largest scale axis", Ball(0), Ball(1.9f, scale: new Vector3(1, 3, 1)), true },
+        { "a resting sphere widened by its scale, still short", Ball(0), Ball(2.1f, scale: new Vector3(1, 3, 1)), false },
 
         // Sphere against box (box of size 2 unless said otherwise).
         { "sphere beside a face", Ball(1.4f), Cube(0), true },

@@ -321,7 +321,7 @@ public sealed class GameHost : IDisposable
         foreach (var root in scene.roots.ToArray()) DestroyNow(root);
         scene.roots.Clear();
         scene.IsLoaded = false;
-        World.CompactIfNeeded();
+        World.Compact();
         Physics.ForgetDestroyed();
         Tasks.ForgetEnded();
     }

@@ -303,6 +303,9 @@ public sealed class VisibilityManager : Component
         // From the end: a cell emptied here leaves the list, the last group (already decided) taking its place.
         for (int g = groups.Count - 1; g >= 0; g--)
         {
+            // The groups lie all over the heap and most cost one test once their fields have arrived:
+            // the loads of those a few places on are started ahead.
+            if (g >= PrefetchAhead) CacheHint.Prefetch(groups[g - PrefetchAhead], CacheHint.ObjectHead);
             var group = groups[g];
             if (group.isCell && group.count == 0) DropCell(group);
             else Decide(group, in view, ref figures);

@@ -35,6 +35,9 @@ public static class ScaleBench
     // The camera's culling switched off (a measuring aid, to see its share).
     private static bool noCulling;
 
+    // Every byte of the ticks without a new copy charged to the part of the tick that allocated it.
+    private static bool sites;
+
     // A wall radius given on the command line in place of the crowd-sized one.
     private static float? arenaRadius;
 
@@ -54,6 +57,7 @@ public static class ScaleBench
     {
         Log.ToConsole = false;
         bool allocations = args.Contains("--allocations");
+        sites = AllocationSitesReport.Take(ref args);
         noCulling = args.Contains("--no-culling");
         int arenaAt = Array.IndexOf(args, "--arena");
         if (arenaAt >= 0)
@@ -87,7 +91,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--allocation-sites] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
@@ -170,6 +174,7 @@ public static class ScaleBench
         int entitiesBefore = host.World.EntityCount;
         int madeBefore = PoolMgr.Instance.MadeInScene, ticksWithCopies = 0;
         long bytesWithoutCopies = 0;
+        if (sites) AllocationSites.Begin();
         for (int t = 0; t < TimedTicks; t++)
         {
             if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
@@ -181,6 +186,12 @@ public static class ScaleBench
             tickBytes = GC.GetAllocatedBytesForCurrentThread() - tickBytes;
             if (PoolMgr.Instance.MadeInScene != made) ticksWithCopies++;
             else bytesWithoutCopies += tickBytes;
+            if (sites) AllocationSites.EndTick(keep: PoolMgr.Instance.MadeInScene == made);
+        }
+        if (sites)
+        {
+            AllocationSites.End();
+            AllocationSitesReport.Print("the timed ticks in which the pool made no copy", TimedTicks - ticksWithCopies);
         }
         int poolCopies = PoolMgr.Instance.MadeInScene - madeBefore;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;

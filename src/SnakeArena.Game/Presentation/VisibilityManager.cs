@@ -91,6 +91,9 @@ public sealed class VisibilityManager : Component
     // room is in its members, a cell's in its stretches too: each kind is used again as its kind).
     private readonly Stack<RenderGroup> spareGroups = new(), spareCells = new();
 
+    // The cells' member arrays, handed round by size.
+    internal readonly RenderGroup.CellArrays cellArrays = new();
+
     internal void Forget(RenderGroup group)
     {
         (group.isCell ? spareCells : spareGroups).Push(group);

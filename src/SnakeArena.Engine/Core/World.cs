@@ -14,6 +14,9 @@ public sealed class World
     /// <summary>Stamps entities' placement changes; see <see cref="Entity.PlacementVersion"/>.</summary>
     internal long placementClock;
 
+    /// <summary>The newest placement stamp given so far: a placement changed after this reads has a <see cref="Entity.PlacementVersion"/> above it.</summary>
+    public long PlacementClock => placementClock;
+
     internal World(GameHost host)
     {
         Host = host;

@@ -47,6 +47,8 @@ public sealed class PhysicsWorld
     private readonly List<Entity> fullLooks = new();
     private bool lookAtAll = true;
     private readonly List<Collider> candidates = new();
+    // The grid record of each candidate, by its place in candidates.
+    private readonly List<int> candidateSlots = new();
     private readonly List<Collider> queryCandidates = new();
     private readonly List<Collider> arrayQueryResults = new();
     private readonly List<Contact> begun = new();
@@ -197,7 +199,11 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Lets go of the destroyed entities among those waiting for the next step (it would pass over them): a scene change must leave nothing of the old scene held.</summary>
-    internal void ForgetDestroyed() => moved.RemoveAll(static w => w.Entity.IsDestroyed);
+    internal void ForgetDestroyed()
+    {
+        moved.RemoveAll(static w => w.Entity.IsDestroyed);
+        lastParent = null;
+    }
 
     /// <summary>
     /// A rigidbody on <paramref name="entity"/> was enabled or disabled: the colliders on it and
@@ -257,6 +263,7 @@ public sealed class PhysicsWorld
         {
             begun.Clear();
             candidates.Clear();
+            candidateSlots.Clear();
             stepping = false;
             LastStepTime = System.Diagnostics.Stopwatch.GetTimestamp() - started;
         }
@@ -339,12 +346,58 @@ public sealed class PhysicsWorld
         // A new parent since the last look stamps a version above it (both come from one clock).
         if (!listing.Quick || hierarchy > listing.Version) return false;
         if (placement == listing.Version) return true;
-        e.GetWorld(placement, out var position, out _, out var scale);
-        var bounds = SphereCollider.BoundsAround(position, SphereCollider.WorldRadiusFor(listing.Radius, scale));
-        if (!grid.StillHolds(listing, bounds)) return false;
+        if (!UnderPlainParent(e, out var position, out var scale)) e.GetWorld(placement, out position, out _, out scale);
+        float radius = SphereCollider.WorldRadiusFor(listing.Radius, scale);
+        var bounds = SphereCollider.BoundsAround(position, radius);
+        if (!grid.StillHoldsSphere(listing, position, radius)) return false;
         listing.Bounds = bounds;
         listing.Version = placement;
         QuickLookCount++;
+        return true;
+    }
+
+    // The parent of the last quick look, with its placement version then, whether it was plain (neither
+    // turned nor scaled) and its world position: a chain's segments share one parent, looked at once.
+    private Entity? lastParent;
+    private long lastParentVersion;
+    private bool lastParentPlain;
+    private Vector3 lastParentPosition;
+
+    /// <summary>
+    /// The world position and scale of an entity at the root or under a parent that is neither turned nor
+    /// scaled, from its local placement and the parent's position alone; false under any other parent.
+    /// </summary>
+    /// <remarks>
+    /// The entity's world cache is left as it is (it is filled when read). Under such a parent the full
+    /// sums give the same numbers: a turn by the identity and a scale by one change a finite coordinate at
+    /// most in the sign of a zero, which no cell or overlap test can tell apart, and a coordinate that is
+    /// not finite stays not finite.
+    /// </remarks>
+    private bool UnderPlainParent(Entity e, out Vector3 position, out Vector3 scale)
+    {
+        var parent = e.Parent;
+        if (parent == null)
+        {
+            position = e.LocalPosition;
+            scale = e.LocalScale;
+            return true;
+        }
+        long version = parent.PlacementVersion;
+        if (parent != lastParent || version != lastParentVersion)
+        {
+            lastParent = parent;
+            lastParentVersion = version;
+            lastParentPlain = parent.Rotation == Quaternion.Identity && parent.LossyScale == Vector3.One;
+            lastParentPosition = parent.Position;
+        }
+        if (!lastParentPlain)
+        {
+            position = default;
+            scale = default;
+            return false;
+        }
+        position = lastParentPosition + e.LocalPosition;
+        scale = e.LocalScale;
         return true;
     }
 
@@ -410,10 +463,29 @@ public sealed class PhysicsWorld
             stamp++;
             grid.Listings[mover.slot].Stamp = stamp;
             candidates.Clear();
-            grid.GatherAround(mover, stamp, candidates);
+            candidateSlots.Clear();
+            grid.GatherAround(mover, stamp, candidates, candidateSlots);
+            var records = grid.Listings;
             for (int k = 0; k < candidates.Count; k++)
             {
                 var other = candidates[k];
+                ref var record = ref records[candidateSlots[k]];
+                if (record.Quick)
+                {
+                    // A quick sphere (under no body, so never a mover) is tested from its record, which the
+                    // look before this search brought up to its entity: its centre and its world radius,
+                    // the very numbers its own fields would be measured to.
+                    if (!mover.IsTrigger && !other.IsTrigger) continue;
+                    var centre = record.Bounds.Center;
+                    float radius = record.Bounds.Extents.X;
+                    if (mover.kind == ShapeKind.Sphere
+                        ? !ShapeOverlap.SphereSphere(mover.worldCenter, ((SphereCollider)mover).worldRadius, centre, radius)
+                        : !ShapeOverlap.SphereBox(centre, radius, (BoxCollider)mover)) continue;
+                    var quickKey = ContactKey.Of(mover.contactId, other.contactId);
+                    current.Add(quickKey);
+                    if (!previous.Contains(quickKey)) LongLivedArray.Add(begun, new Contact(mover, other, mover.contactId, other.contactId));
+                    continue;
+                }
                 // Two movers: found from the earlier-created one only, and never within one body
                 // (which also keeps apart two colliders of one entity).
                 if (other.body != null && (other.order < mover.order || other.body == mover.body)) continue;

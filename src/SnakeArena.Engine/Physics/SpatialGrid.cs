@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.Intrinsics;
 
 namespace SnakeArena.Engine;
@@ -161,14 +162,29 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>
-    /// Whether a collider listed in cells (not in the list of large shapes) stays where it is for new
-    /// bounds: they are finite, its cells cover them, and span at most one more cell along each axis.
+    /// Whether a sphere listed in cells (not in the list of large shapes) stays where it is at a new centre and
+    /// world radius: its box (as <see cref="SphereCollider.BoundsAround"/> measures it) is finite, its cells
+    /// cover the box, and span at most one more cell along each axis. Only the box's ground-plane ends are
+    /// worked out, each with the sums the box's Min and Max use.
     /// </summary>
-    public bool StillHolds(in Listing listing, in Bounds b)
+    public bool StillHoldsSphere(in Listing listing, Vector3 centre, float radius)
     {
-        if (!b.IsFinite) return false;
-        Range(b, out int x0, out int z0, out int x1, out int z1);
-        return Keeps(listing, x0, z0, x1, z1);
+        // The box's half size, as Bounds measures it from the size: half the size of twice the radius.
+        float half = MathF.Abs(radius * 2f) * 0.5f;
+        var c = centre.AsVector128();
+        // Finite when the centre and the half size are: v - v is 0 for those alone.
+        if (!Vector128.EqualsAll((c - c).WithElement(3, half - half), Vector128<float>.Zero)) return false;
+        // The box's least and greatest x and z, each as the box's Min and Max work them out.
+        var ends = Vector128.Shuffle(c, Vector128.Create(0, 2, 0, 2)) + Vector128.Create(-half, -half, half, half);
+        var cells = Cells(ends);
+        var kept = Vector128.LoadUnsafe(ref System.Runtime.CompilerServices.Unsafe.AsRef(in listing.X0));
+        // Inside the kept cells: x0 and z0 no lower, x1 and z1 no higher.
+        var inside = Vector128.GreaterThanOrEqual((cells - kept) * Vector128.Create(1, 1, -1, -1), Vector128<int>.Zero);
+        // At most one more cell than needed along each axis.
+        var need = Vector128.Shuffle(cells, Vector128.Create(2, 3, 2, 3)) - cells + Vector128<int>.One;
+        var have = Vector128.Shuffle(kept, Vector128.Create(2, 3, 2, 3)) - kept;
+        var small = Vector128.LessThanOrEqual(have, need);
+        return (inside & Vector128.Shuffle(small, Vector128.Create(0, 1, 0, 1))) == Vector128<int>.AllBitsSet;
     }
 
     private static bool Keeps(in Listing l, int x0, int z0, int x1, int z1) =>
@@ -267,7 +283,13 @@ internal sealed class SpatialGrid
     {
         if (c.links != null && c.links.Length >= n) return;
         var links = new CellLink[Math.Max(n, 4)];
-        if (c.links != null) Array.Copy(c.links, links, c.linkCount);
+        if (c.links != null)
+        {
+            Array.Copy(c.links, links, c.linkCount);
+            // The collider's entries in its cells point at its links: now at the new ones.
+            for (int k = 0; k < c.linkCount; k++)
+                if (links[k].Cell is { } cell) cell.Entries[links[k].Slot].Links = links;
+        }
         c.links = links;
     }
 
@@ -275,11 +297,12 @@ internal sealed class SpatialGrid
     private void Join(Collider c, int k, int x, int z)
     {
         var cell = CellAt(x, z);
-        ref var link = ref c.links![k];
+        var links = c.links!;
+        ref var link = ref links[k];
         link.Cell = cell;
         link.X = x;
         link.Z = z;
-        link.Slot = cell.Add(c, k, c.slot, entryArrays);
+        link.Slot = cell.Add(c, links, k, c.slot, entryArrays);
     }
 
     private Chunk? ChunkAt(int x, int z, bool create)
@@ -322,7 +345,7 @@ internal sealed class SpatialGrid
         {
             var moved = cell.Entries[last];
             cell.Entries[slot] = moved;
-            moved.Collider.links![moved.Index].Slot = slot;
+            moved.Links[moved.Index].Slot = slot;
         }
         cell.Entries[last] = default;
         // Thinned to a quarter, a cell takes an array half the size and gives its own back.
@@ -345,13 +368,13 @@ internal sealed class SpatialGrid
     }
 
     /// <summary>As <see cref="Gather"/> over the listed collider's own bounds, through the cells it already knows.</summary>
-    public void GatherAround(Collider c, long stamp, List<Collider> into)
+    public void GatherAround(Collider c, long stamp, List<Collider> into, List<int> slots)
     {
         if (!c.inGrid) return;
         var area = c.worldBounds;
         if (c.inLarge)
         {
-            Gather(area, stamp, into);
+            Gather(area, stamp, into, slots);
             return;
         }
         var links = c.links!;
@@ -369,16 +392,17 @@ internal sealed class SpatialGrid
         {
             ref var link = ref links[k];
             if (link.X < x0 || link.X > x1 || link.Z < z0 || link.Z > z1) continue;
-            Collect(link.Cell!, area, stamp, into);
+            Collect(link.Cell!, area, stamp, into, slots);
         }
-        Collect(large, area, stamp, into);
+        Collect(large, area, stamp, into, slots);
     }
 
     /// <summary>
     /// Adds to <paramref name="into"/> every listed collider whose world bounds meet
     /// <paramref name="area"/>, each once: a collider already carrying <paramref name="stamp"/> is skipped.
+    /// Given <paramref name="slots"/>, each one's record goes there, in the same order.
     /// </summary>
-    public void Gather(Bounds area, long stamp, List<Collider> into)
+    public void Gather(Bounds area, long stamp, List<Collider> into, List<int>? slots = null)
     {
         if (!area.IsFinite) return;
         Range(area, out int x0, out int z0, out int x1, out int z1);
@@ -390,7 +414,7 @@ internal sealed class SpatialGrid
             {
                 var cellsOfChunk = chunk.Cells;
                 for (int i = 0; i < cellsOfChunk.Length; i++)
-                    if (cellsOfChunk[i] is { } cell) Collect(cell, area, stamp, into);
+                    if (cellsOfChunk[i] is { } cell) Collect(cell, area, stamp, into, slots);
             }
         }
         else
@@ -398,12 +422,12 @@ internal sealed class SpatialGrid
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
                     if (ChunkAt(x, z, create: false) is { } chunk && chunk.Cells[IndexInChunk(x, z)] is { } cell)
-                        Collect(cell, area, stamp, into);
+                        Collect(cell, area, stamp, into, slots);
         }
-        Collect(large, area, stamp, into);
+        Collect(large, area, stamp, into, slots);
     }
 
-    private void Collect(Cell cell, Bounds area, long stamp, List<Collider> into)
+    private void Collect(Cell cell, Bounds area, long stamp, List<Collider> into, List<int>? slots)
     {
         Visited += cell.Count;
         var entries = cell.Entries;
@@ -413,11 +437,13 @@ internal sealed class SpatialGrid
             ref var l = ref records[entries[i].Slot];
             if (l.Stamp == stamp) continue;
             l.Stamp = stamp;
-            if (l.Bounds.Intersects(area)) LongLivedArray.Add(into, entries[i].Collider);
+            if (!l.Bounds.Intersects(area)) continue;
+            LongLivedArray.Add(into, entries[i].Collider);
+            if (slots != null) LongLivedArray.Add(slots, entries[i].Slot);
         }
     }
 
-    private void Collect(List<Collider> list, Bounds area, long stamp, List<Collider> into)
+    private void Collect(List<Collider> list, Bounds area, long stamp, List<Collider> into, List<int>? slots)
     {
         Visited += list.Count;
         var records = listings;
@@ -427,7 +453,9 @@ internal sealed class SpatialGrid
             ref var l = ref records[c.slot];
             if (l.Stamp == stamp) continue;
             l.Stamp = stamp;
-            if (l.Bounds.Intersects(area)) LongLivedArray.Add(into, c);
+            if (!l.Bounds.Intersects(area)) continue;
+            LongLivedArray.Add(into, c);
+            if (slots != null) LongLivedArray.Add(slots, c.slot);
         }
     }
 
@@ -441,15 +469,20 @@ internal sealed class SpatialGrid
 
     private void Range(in Bounds b, out int x0, out int z0, out int x1, out int z1)
     {
-        // The four cells at once: floor(v / size), clamped far inside the int range.
         var min = b.Min;
         var max = b.Max;
-        var v = Vector128.Floor(Vector128.Create(min.X, min.Z, max.X, max.Z) * inverseCellSize);
-        var cells = Vector128.ConvertToInt32(Vector128.Min(Vector128.Max(v, Vector128.Create(-CoordinateLimit)), Vector128.Create(CoordinateLimit)));
+        var cells = Cells(Vector128.Create(min.X, min.Z, max.X, max.Z));
         x0 = cells.GetElement(0);
         z0 = cells.GetElement(1);
         x1 = cells.GetElement(2);
         z1 = cells.GetElement(3);
+    }
+
+    /// <summary>The cells of the least x and z and the greatest x and z at once: floor(v / size), clamped far inside the int range.</summary>
+    private Vector128<int> Cells(Vector128<float> ends)
+    {
+        var v = Vector128.Floor(ends * inverseCellSize);
+        return Vector128.ConvertToInt32(Vector128.Min(Vector128.Max(v, Vector128.Create(-CoordinateLimit)), Vector128.Create(CoordinateLimit)));
     }
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
@@ -460,10 +493,10 @@ internal sealed class SpatialGrid
         public Entry[] Entries = new Entry[EntryArrays.Smallest];
         public int Count;
 
-        public int Add(Collider c, int index, int slot, EntryArrays arrays)
+        public int Add(Collider c, CellLink[] links, int index, int slot, EntryArrays arrays)
         {
             if (Count == Entries.Length) arrays.Grow(this);
-            Entries[Count] = new Entry { Collider = c, Index = index, Slot = slot };
+            Entries[Count] = new Entry { Collider = c, Links = links, Index = index, Slot = slot };
             return Count++;
         }
 
@@ -530,6 +563,8 @@ internal sealed class SpatialGrid
     internal struct Entry
     {
         public Collider Collider;
+        /// <summary>The collider's links (<see cref="Collider.links"/>), so that a cell that moves the entry tells it without reading the collider.</summary>
+        public CellLink[] Links;
         /// <summary>Which of the collider's links is this cell.</summary>
         public int Index;
         /// <summary>The collider's record in <see cref="Listings"/>.</summary>
@@ -549,6 +584,7 @@ internal sealed class SpatialGrid
         public Bounds Bounds;
         public long Version;
         public long Stamp;
+        // Side by side in this order: the quick look reads the four as one vector.
         public int X0, Z0, X1, Z1;
         /// <summary>The sphere's own radius, for <see cref="Quick"/> looks.</summary>
         public float Radius;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace SnakeArena.Engine;
 
@@ -37,8 +38,12 @@ public sealed class SphereCollider : Collider
     /// <summary>The radius in world units under a world scale (the physics step's quick look measures with the same sums).</summary>
     internal static float WorldRadiusFor(float radius, Vector3 scale)
     {
-        var s = Vector3.Abs(scale);
-        return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        // The largest of the three sizes, compared as whole numbers: with the sign cleared, a float's bits
+        // order as the float does, and any bits that are not a number order above every number, so this
+        // is the float maximum (not a number when any size is not one) without its ordered tests.
+        var bits = Vector128.AsInt32(Vector128.Abs(scale.AsVector128()));
+        int largest = Math.Max(bits.GetElement(0), Math.Max(bits.GetElement(1), bits.GetElement(2)));
+        return radius * BitConverter.Int32BitsToSingle(largest);
     }
 
     internal static Bounds BoundsAround(Vector3 worldCenter, float worldRadius) => new(worldCenter, new Vector3(worldRadius * 2f));

@@ -310,6 +310,19 @@ public sealed class RenderGroup : ChangeWatch
         return version;
     }
 
+    /// <summary>
+    /// Whether the controller's entity or one of its shapes' entities has moved since the placement
+    /// clock stood at <paramref name="clock"/> (<see cref="UnitVersion"/> above it), the moving
+    /// entity itself asked first: a thing on the move costs one walk up, not one a shape.
+    /// </summary>
+    internal static bool MovedSince(VisibilityController unit, long clock)
+    {
+        if (unit.Entity.PlacementVersion > clock) return true;
+        foreach (var r in unit.Meshes)
+            if (r.Entity.PlacementVersion > clock) return true;
+        return false;
+    }
+
     /// <summary>The square of the floor a position lies in; null for one too far out to number.</summary>
     internal static (int X, int Z)? CellOf(Vector3 p, float cellSize)
     {

@@ -115,9 +115,42 @@ public sealed class VisibilityManager : Component
 
     internal void Release(VisibilityController member)
     {
+        // A parked thing is decided by no pass until it comes back.
+        if (member.parked) return;
         foreach (var r in member.Meshes) looseSlots.Add(r);
         AddUnit(member);
     }
+
+    // ---- Parked things ------------------------------------------------------------------------
+
+    /// <summary>
+    /// A controller whose entity has left the active hierarchy (parked in the pool, hidden): nothing of
+    /// it is drawn, and every pass passes over its renderers, so it leaves the loose lists and its cell
+    /// until it comes back. A snake's group keeps its segments, parked or not.
+    /// </summary>
+    internal void Park(VisibilityController unit)
+    {
+        if (unit.parked) return;
+        unit.parked = true;
+        if (unit.group is { } group)
+        {
+            if (group.isCell) group.Evict(unit);
+            return;
+        }
+        RemoveUnit(unit);
+        foreach (var r in unit.Meshes) looseSlots.Remove(r);
+    }
+
+    /// <summary>A parked controller's entity is active again: the next pass decides its renderers on their own.</summary>
+    internal void Unpark(VisibilityController unit)
+    {
+        if (!unit.parked) return;
+        unit.parked = false;
+        if (unit.group == null) Release(unit);
+    }
+
+    /// <summary>Takes one occurrence of a parked controller's renderer off the list of registrations (it is on no other).</summary>
+    internal void RemoveParkedMeshRenderer(MeshRenderer meshRenderer) => meshSlots.Remove(meshRenderer);
 
     // ---- Cells of still things ----------------------------------------------------------------
 
@@ -162,15 +195,16 @@ public sealed class VisibilityManager : Component
     /// </summary>
     private void TakeStillIntoCells()
     {
+        // Nothing is moved during this walk: a placement changed after a look has a newer stamp than this.
+        long clock = Host.World.PlacementClock;
         for (int i = looseUnits.Count - 1; i >= 0; i--)
         {
             var unit = looseUnits[i];
             if (unit.Meshes.Length == 0 || unit.IsDestroyed) continue;
             var e = unit.Entity;
-            long version = RenderGroup.UnitVersion(unit);
-            if (version != unit.stillAt)
+            if (RenderGroup.MovedSince(unit, unit.stillAt))
             {
-                unit.stillAt = version;
+                unit.stillAt = clock;
                 unit.stillSince = Time.FrameCount;
                 continue;
             }

@@ -234,10 +234,8 @@ public sealed class SnakeController : Component
         }
     }
 
-    // How far ahead the step asks for segments' memory, and how much of each entity it reads
-    // (its placement and bookkeeping fill about four cache lines).
+    // How far ahead the step asks for segments' memory.
     private const int PrefetchAhead = 6;
-    private const int EntityBytes = CacheHint.ObjectHead;
 
     /// <summary>One step of the chain: targets from the positions before anything moves, then every segment turns and moves toward its target.</summary>
     /// <remarks>
@@ -286,12 +284,13 @@ public sealed class SnakeController : Component
         float turnMax = 0f;
 
         // In a crowded arena the segments' entities are scattered over memory that other work
-        // has pushed out of the caches: ask for a few segments ahead while this one is stepped.
-        for (int i = 0; i < PrefetchAhead && i < partSpan.Length; i++) CacheHint.Prefetch(partSpan[i], EntityBytes);
+        // has pushed out of the caches: ask for a few segments ahead while this one is stepped,
+        // for the two or three lines of each that the write touches.
+        for (int i = 0; i < PrefetchAhead && i < partSpan.Length; i++) CacheHint.PrefetchEntity(partSpan[i]);
         for (int i = 0; i < partSpan.Length; i++)
         {
             var segment = partSpan[i];
-            if (i + PrefetchAhead < partSpan.Length) CacheHint.Prefetch(partSpan[i + PrefetchAhead], EntityBytes);
+            if (i + PrefetchAhead < partSpan.Length) CacheHint.PrefetchEntity(partSpan[i + PrefetchAhead]);
             targetSpan[i] = target;
             bool local = plainRoot && segment.Parent == root;
             var position = local ? segment.LocalPosition + origin : segment.Position;

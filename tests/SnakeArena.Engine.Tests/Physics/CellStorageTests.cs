@@ -15,7 +15,7 @@ public sealed class CellStorageTests
         for (int i = 0; i < 20; i++)
         {
             if (first.Count == first.Entries.Length) sizes.Add(first.Entries);
-            first.Add(null!, i, 0, arrays);
+            first.Add(null!, null!, i, 0, arrays);
         }
         var busiest = first.Entries;
         Assert.Equal(32, busiest.Length);
@@ -29,7 +29,7 @@ public sealed class CellStorageTests
         for (int i = 0; i < 20; i++)
         {
             if (second.Count == second.Entries.Length) taken.Add(second.Entries);
-            second.Add(null!, 100 + i, 0, arrays);
+            second.Add(null!, null!, 100 + i, 0, arrays);
         }
         Assert.Same(busiest, second.Entries);
         Assert.Equal(Enumerable.Range(100, 20), second.Entries.Take(20).Select(e => e.Index));

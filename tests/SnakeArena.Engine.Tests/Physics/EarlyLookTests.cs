@@ -78,4 +78,63 @@ public sealed class EarlyLookTests
         Assert.Equal(scene.Host.Time.FrameCount, log.Contacts[0].Frame);
         Assert.True(scene.Physics.EarlyLookCount > early, "no write was looked at when made");
     }
+
+    private static void ChangeParent(string change, Entity root)
+    {
+        var quarterTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        switch (change)
+        {
+            case "grown": root.LocalScale = new Vector3(2f); break;
+            case "turned": root.LocalRotation = quarterTurn; break;
+            case "turned and grown, then plain again":
+                root.LocalRotation = quarterTurn;
+                root.LocalScale = new Vector3(1.5f);
+                root.LocalRotation = Quaternion.Identity;
+                root.LocalScale = Vector3.One;
+                break;
+            case "moved": root.LocalPosition = new Vector3(9f, 0, 7f); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("grown")]
+    [InlineData("turned")]
+    [InlineData("turned and grown, then plain again")]
+    [InlineData("moved")]
+    public void Writes_under_a_parent_changed_in_between_are_measured_under_the_parent_as_it_is_then(string change)
+    {
+        // Cells of 16 around the root at (8, 0, 8): every place below stays within the segments' cells, so
+        // each write is looked at when made, from what the physics knows of the parent at that moment.
+        using var scene = new PhysicsScene();
+        scene.Physics.CellSize = 16f;
+        var root = new Entity("snake");
+        root.LocalPosition = new Vector3(8f, 0, 8f);
+        var first = scene.Sphere("first", Vector3.Zero, radius: 0.3f, parent: root);
+        var second = scene.Sphere("second", Vector3.Zero, radius: 0.3f, parent: root);
+        first.LocalPosition = new Vector3(2f, 0, 1f);
+        second.LocalPosition = new Vector3(-2f, 0, 1f);
+        scene.Host.RunTicks(2);
+        long early = scene.Physics.EarlyLookCount;
+
+        // The first is written under the plain parent, then the parent changes, then the second is written.
+        first.LocalPosition = new Vector3(2.5f, 0, 1f);
+        ChangeParent(change, root);
+        second.LocalPosition = new Vector3(-2.5f, 0, 1f);
+
+        Assert.True(scene.Physics.EarlyLookCount > early + 1, $"{change}: the writes were not looked at when made");
+        foreach (var segment in new[] { first, second })
+        {
+            var sphere = segment.GetComponent<SphereCollider>()!;
+            var centre = segment.Position;
+            float reach = 0.3f * segment.LossyScale.X;
+            Assert.Equal(reach, sphere.WorldRadius, 5);
+            // Found at its centre and at the edge of its true size, nowhere beyond it.
+            Assert.Contains(segment, Found(scene, centre, 0.01f));
+            Assert.Contains(segment, Found(scene, centre + new Vector3(reach + 0.04f, 0, 0), 0.05f));
+            Assert.DoesNotContain(segment, Found(scene, centre + new Vector3(reach + 0.1f, 0, 0), 0.05f));
+        }
+    }
+
+    private static IEnumerable<Entity> Found(PhysicsScene scene, Vector3 at, float radius) =>
+        scene.Physics.OverlapSphere(at, radius, Layers.AllMask).Select(c => c.Entity);
 }

@@ -49,6 +49,24 @@ public sealed class KeptListingTests
     }
 
     [Fact]
+    public void A_resting_sphere_that_shrinks_in_place_lets_go_of_the_cells_it_no_longer_needs()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.CellSize = 1f;
+        var item = scene.Sphere("item", new Vector3(0.5f, 0, 0.5f), radius: 1.2f); // cells -1 to 1 along x and z
+        scene.Host.Tick();
+        Assert.Equal(9, scene.Physics.OccupiedCellCount);
+
+        // A third of the size, the same centre: its cells still cover it, but span two more than it
+        // needs along each axis.
+        item.LocalScale = new Vector3(0.3f);
+        scene.Host.Tick();
+
+        Assert.Equal(1, scene.Physics.OccupiedCellCount);
+        Assert.Equal(["item"], scene.Physics.OverlapSphere(new Vector3(0.5f, 0, 0.5f), 0.1f, Layers.AllMask).Select(c => c.Entity.Name));
+    }
+
+    [Fact]
     public void A_search_reaching_only_a_cell_that_a_kept_listing_still_holds_finds_nothing_there()
     {
         using var scene = new PhysicsScene();

@@ -31,6 +31,8 @@ public sealed class ShapeOverlapTests
         { "the largest scale axis widens the sphere every way", Ball(0, scale: new Vector3(1, 3, 1)), Ball(1.9f), true },
         { "the largest scale axis widens the sphere, still short", Ball(0, scale: new Vector3(1, 3, 1)), Ball(2.1f), false },
         { "a negative scale counts by size", Ball(0, scale: new Vector3(-2, 1, 1)), Ball(1.4f), true },
+        { "a resting sphere is widened by its own largest scale axis", Ball(0), Ball(1.9f, scale: new Vector3(1, 3, 1)), true },
+        { "a resting sphere widened by its scale, still short", Ball(0), Ball(2.1f, scale: new Vector3(1, 3, 1)), false },
 
         // Sphere against box (box of size 2 unless said otherwise).
         { "sphere beside a face", Ball(1.4f), Cube(0), true },
@@ -119,5 +121,29 @@ public sealed class ShapeOverlapTests
         }
         if (s.Offset is { } o) c.Center = o;
         return e;
+    }
+
+    public static TheoryData<string, float, Vector3> RadiusScales => new()
+    {
+        { "plain", 0.5f, Vector3.One },
+        { "largest axis last", 0.5f, new Vector3(1f, 2f, 3f) },
+        { "negative sizes count by size", 0.5f, new Vector3(-4f, 2f, -3f) },
+        { "negative zeros", 0.5f, new Vector3(-0f, 0f, -0f) },
+        { "below the smallest normal number", 2f, new Vector3(1e-45f, 3e-44f, -2e-44f) },
+        { "infinite", 0.5f, new Vector3(1f, float.NegativeInfinity, 2f) },
+        { "not a number", 0.5f, new Vector3(1f, 2f, float.NaN) },
+        { "not a number beside an infinity", 0.5f, new Vector3(float.NaN, float.PositiveInfinity, 1f) },
+        { "a zero radius under an infinite scale", 0f, new Vector3(float.PositiveInfinity, 1f, 1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RadiusScales))]
+    public void A_spheres_world_radius_is_its_radius_times_its_largest_size(string name, float radius, Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        float expected = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        float got = SphereCollider.WorldRadiusFor(radius, scale);
+        if (float.IsNaN(expected)) Assert.True(float.IsNaN(got), $"{name}: {got}");
+        else Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(got));
     }
 }

@@ -131,6 +131,32 @@ public sealed class SpatialGridTests
     }
 
     [Fact]
+    public void A_shape_that_grows_over_more_cells_while_sharing_one_is_still_taken_out_of_it_exactly()
+    {
+        // Three shapes share cell (0, 0); the last one listed grows over many more cells (its cell links
+        // are made anew), then the first leaves, so the cell moves the grown one's entry, then the grown
+        // one leaves too: the middle one must still be listed where it rests.
+        using var scene = new PhysicsScene();
+        scene.Physics.CellSize = 1f;
+        var first = scene.Sphere("first", new Vector3(0.3f, 0, 0.3f), radius: 0.1f);
+        var middle = scene.Sphere("middle", new Vector3(0.5f, 0, 0.5f), radius: 0.1f);
+        var grown = scene.Sphere("grown", new Vector3(0.7f, 0, 0.7f), radius: 0.1f);
+        scene.Host.Tick();
+
+        grown.GetComponent<SphereCollider>()!.Radius = 2.5f; // cells -2 to 3 along x and z
+        scene.Host.Tick();
+        first.Position = new Vector3(20.5f, 0, 0.5f);
+        scene.Host.Tick();
+        grown.Position = new Vector3(-20.5f, 0, 0.5f);
+        scene.Host.Tick();
+
+        Assert.Equal(["middle"], scene.Physics.OverlapSphere(new Vector3(0.5f, 0, 0.5f), 0.05f, Layers.AllMask).Select(c => c.Entity.Name));
+        Assert.Equal(["first"], scene.Physics.OverlapSphere(new Vector3(20.5f, 0, 0.5f), 0.05f, Layers.AllMask).Select(c => c.Entity.Name));
+        Assert.Equal(["grown"], scene.Physics.OverlapSphere(new Vector3(-20.5f, 0, 0.5f), 0.05f, Layers.AllMask).Select(c => c.Entity.Name));
+        Assert.Equal(6 * 6 + 2, scene.Physics.OccupiedCellCount); // nothing left behind in the cells the grown one left
+    }
+
+    [Fact]
     public void A_wandering_shape_leaves_no_empty_cells_behind()
     {
         using var scene = new PhysicsScene();

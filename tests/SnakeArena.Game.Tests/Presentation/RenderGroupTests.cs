@@ -419,6 +419,40 @@ public sealed class StillCellTests : IDisposable
     }
 
     [Fact]
+    public void A_parked_item_is_in_no_cell_and_is_decided_by_the_plain_rule_once_it_is_back()
+    {
+        Settle();
+        var inside = shapes[^1].Entity; // alone in its square, in view
+        inside.SetActive(false);
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        // Its cell emptied at once and was dropped; nothing of it waits on the loose list either.
+        Assert.Equal(1, manager.LastPass.Cells);
+        Assert.Equal(0, manager.LastPass.Loose);
+
+        // Put down elsewhere while parked, as the pool does, then back: the next pass decides it.
+        inside.LocalPosition = new Vector3(30f, 0, 20);
+        inside.SetActive(true);
+        Pass();
+        Assert.False(shapes[^1].Enabled);
+        inside.SetActive(false);
+        inside.LocalPosition = new Vector3(1f, 0, 20);
+        inside.SetActive(true);
+        Pass();
+        Assert.True(shapes[^1].Enabled);
+
+        // Destroyed while parked: its renderers leave the registrations.
+        inside.SetActive(false);
+        Host.Destroy(inside);
+        Host.RunTicks(1);
+        Assert.DoesNotContain(shapes[^1], manager.meshRenderers);
+        Assert.DoesNotContain(shapes[^2], manager.meshRenderers);
+    }
+
+    [Fact]
     public void A_cell_that_empties_is_dropped_and_its_group_serves_the_next_cell()
     {
         Settle();

@@ -348,6 +348,8 @@ internal sealed class SpatialGrid
             moved.Links[moved.Index].Slot = slot;
         }
         cell.Entries[last] = default;
+        // Thinned to a quarter, a cell takes an array half the size and gives its own back.
+        if (last > 0 && last <= cell.Entries.Length / 4 && cell.Entries.Length > EntryArrays.Smallest) entryArrays.Halve(cell);
         if (last == 0)
         {
             // Empty cells (and chunks) go back to the spare stacks so that wandering shapes do not grow the table.
@@ -507,8 +509,8 @@ internal sealed class SpatialGrid
 
     /// <summary>
     /// The cells' entry arrays, handed from cell to cell by size (powers of two): a cell that fills
-    /// up takes a larger one and gives its own back, a cell that empties gives back a large one
-    /// and takes the smallest. Cells outlive scenes, and a dense spot lands on a different cell
+    /// up takes a larger one and gives its own back, one that thins to a quarter takes one half the
+    /// size, a cell that empties gives back a large one and takes the smallest. Cells outlive scenes, and a dense spot lands on a different cell
     /// each match: growing each cell's own array would leave arrays behind in every match, to
     /// die old; handed round, the arrays stop being made once the busiest moment has been seen.
     /// An array given back is empty (see <see cref="LongLivedArray"/>).
@@ -527,6 +529,17 @@ internal sealed class SpatialGrid
             Array.Clear(old);
             Give(old);
             cell.Entries = grown;
+        }
+
+        /// <summary>Moves the cell's entries into an array half the size, which holds them all.</summary>
+        public void Halve(Cell cell)
+        {
+            var old = cell.Entries;
+            var half = Take(old.Length / 2);
+            Array.Copy(old, half, cell.Count);
+            Array.Clear(old);
+            Give(old);
+            cell.Entries = half;
         }
 
         /// <summary>An empty cell gives back a larger array than the smallest and takes the smallest.</summary>

@@ -28,6 +28,9 @@ public class ChangeWatch
     /// </summary>
     public long LastChangedFrom { get; private set; }
 
+    // Set by the owner to hear of the next change (see Sleep).
+    private bool asleep;
+
     internal void Note(Entity changed)
     {
         if (changed != LastChanged)
@@ -36,5 +39,19 @@ public class ChangeWatch
             LastChangedFrom = Changes;
         }
         Changes++;
+        if (asleep)
+        {
+            asleep = false;
+            Woken();
+        }
     }
+
+    /// <summary>The owner stops looking at its facts until the next change, which calls <see cref="Woken"/> once.</summary>
+    protected void Sleep() => asleep = true;
+
+    /// <summary>The owner looks at its facts again of its own accord: the next change calls nothing.</summary>
+    protected void StayAwake() => asleep = false;
+
+    /// <summary>The first change since <see cref="Sleep"/>, made just now (it is counted already).</summary>
+    protected virtual void Woken() { }
 }

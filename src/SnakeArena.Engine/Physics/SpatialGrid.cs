@@ -15,10 +15,10 @@ namespace SnakeArena.Engine;
 /// <para>Cells are kept in square chunks of <see cref="ChunkSide"/> × <see cref="ChunkSide"/>, found
 /// through a small table of chunks: a look-up is an array index in a chunk that is nearly always
 /// the one looked at last, and the table stays small enough to stay in the cache.</para>
-/// <para>A collider knows its cells (with their coordinates) and its place in each, and each cell
-/// entry knows which of the collider's links it is, so taking a collider out of a cell is a swap
-/// with the cell's last entry, and a collider that moves into new cells leaves the cells it keeps
-/// untouched: a new cell takes the link of a cell left.</para>
+/// <para>A collider knows its cells (with their coordinates) and its place in each, so taking a
+/// collider out of a cell touches that cell alone: it leaves a gap there that the next collider
+/// listed fills, and no other entry moves. A collider that moves into new cells leaves the cells it
+/// keeps untouched: a new cell takes the link of a cell left.</para>
 /// <para>What a search and the physics step read of a collider (its measured bounds, its cells, the
 /// last search that saw it) sits in one small record in <see cref="Listings"/>, not in the collider:
 /// a search reads the records of a cell's colliders, and the step brings a moved sphere up to date

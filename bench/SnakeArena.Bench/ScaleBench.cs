@@ -35,8 +35,15 @@ public static class ScaleBench
     // The camera's culling switched off (a measuring aid, to see its share).
     private static bool noCulling;
 
+    // Every byte of the ticks without a new copy charged to the part of the tick that allocated it.
+    private static bool sites;
+
     // A wall radius given on the command line in place of the crowd-sized one.
     private static float? arenaRadius;
+
+    // What the slow ticks are (see TickTail), and where to write it tick by tick.
+    private static bool tail;
+    private static string? tailDump;
 
     public sealed record Result(int Snakes, int Segments, double SetUpMs, long SetUpBytes, int WarmUpTicks,
         long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning, float ArenaRadius, int MethodsCompiled,
@@ -54,7 +61,21 @@ public static class ScaleBench
     {
         Log.ToConsole = false;
         bool allocations = args.Contains("--allocations");
+        sites = AllocationSitesReport.Take(ref args);
         noCulling = args.Contains("--no-culling");
+        tail = args.Contains("--tail");
+        int dumpAt = Array.IndexOf(args, "--tail-dump");
+        if (dumpAt >= 0)
+        {
+            if (dumpAt + 1 >= args.Length)
+            {
+                Console.Error.WriteLine("--tail-dump takes a file to write the ticks to.");
+                return 2;
+            }
+            tail = true;
+            tailDump = args[dumpAt + 1];
+            args = args.Where((_, i) => i != dumpAt && i != dumpAt + 1).ToArray();
+        }
         int arenaAt = Array.IndexOf(args, "--arena");
         if (arenaAt >= 0)
         {
@@ -78,7 +99,7 @@ public static class ScaleBench
             TimedTicks = t;
             args = args.Where((_, i) => i != ticksAt && i != ticksAt + 1).ToArray();
         }
-        args = args.Where(a => a is not "--allocations" and not "--no-culling").ToArray();
+        args = args.Where(a => a is not "--allocations" and not "--no-culling" and not "--tail").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
         {
@@ -87,7 +108,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--no-culling]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--allocation-sites] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
@@ -163,6 +184,7 @@ public static class ScaleBench
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
         sampler?.Begin();
         var samples = new long[TimedTicks];
+        var tailWatch = tail ? new TickTail(arena, TimedTicks) : null;
         int segmentsBefore = arena.SegmentCount();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -170,22 +192,33 @@ public static class ScaleBench
         int entitiesBefore = host.World.EntityCount;
         int madeBefore = PoolMgr.Instance.MadeInScene, ticksWithCopies = 0;
         long bytesWithoutCopies = 0;
+        if (sites) AllocationSites.Begin();
         for (int t = 0; t < TimedTicks; t++)
         {
             if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
             int made = PoolMgr.Instance.MadeInScene;
+            tailWatch?.Before();
             long tickBytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            host.Tick();
+            if (tailWatch != null) tailWatch.RunTick();
+            else host.Tick();
             samples[t] = Stopwatch.GetTimestamp() - start;
             tickBytes = GC.GetAllocatedBytesForCurrentThread() - tickBytes;
+            tailWatch?.After(samples[t], tickBytes);
             if (PoolMgr.Instance.MadeInScene != made) ticksWithCopies++;
             else bytesWithoutCopies += tickBytes;
+            if (sites) AllocationSites.EndTick(keep: PoolMgr.Instance.MadeInScene == made);
+        }
+        if (sites)
+        {
+            AllocationSites.End();
+            AllocationSitesReport.Print("the timed ticks in which the pool made no copy", TimedTicks - ticksWithCopies);
         }
         int poolCopies = PoolMgr.Instance.MadeInScene - madeBefore;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int compiled = (int)(System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
         sampler?.End();
+        tailWatch?.Report(tailDump);
         if (sampler != null)
         {
             Console.WriteLine("  allocations sampled in the timed ticks (one sample about every 100 KB), by type:");

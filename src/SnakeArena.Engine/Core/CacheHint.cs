@@ -39,4 +39,20 @@ public static class CacheHint
         nint end = first + Math.Min(bytes, 512);
         for (nint line = first & ~(nint)(LineBytes - 1); line < end; line += LineBytes) Sse.Prefetch0((void*)line);
     }
+
+    /// <summary>
+    /// Asks for the lines of an entity that writing its placement reads and writes (its fields are
+    /// laid out for this: see <see cref="Entity"/>), and no others.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void PrefetchEntity(Entity? entity)
+    {
+        if (!Sse.IsSupported || entity is null) return;
+        // The fields start after the object's type pointer.
+        nint first = Unsafe.As<Entity, nint>(ref entity) + sizeof(nint);
+        Sse.Prefetch0((void*)first);
+        Sse.Prefetch0((void*)(first + LineBytes));
+        // Two lines hold the write's bytes unless they start late in the first.
+        if ((first & (LineBytes - 1)) + Entity.WriteBytes > 2 * LineBytes) Sse.Prefetch0((void*)(first + 2 * LineBytes));
+    }
 }

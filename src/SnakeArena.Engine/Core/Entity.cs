@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace SnakeArena.Engine;
 
@@ -11,47 +12,85 @@ namespace SnakeArena.Engine;
 /// world placement is cached and recomputed on demand when an ancestor changes, so that
 /// reading a world position every tick costs a few multiplications.
 /// </remarks>
+[StructLayout(LayoutKind.Explicit)]
 public sealed class Entity
 {
     private static long nextId;
 
-    private string name;
-    private string tag = "Untagged";
-    private Entity? parent;
-    private readonly List<Entity> children = new();
-    internal readonly List<Component> components = new();
+    // The fields are laid out by hand. What a placement write and the physics' quick look at it
+    // read and write (the parent, the clock's owner, the watch, the stamps, the collider counters,
+    // the local placement) lie together in the first WriteBytes bytes: two cache lines in five of
+    // the eight ways an 8-byte aligned object can sit on the lines, three in the others. The world
+    // cache follows, then the rest. A chain step writes some twenty thousand entities a tick,
+    // scattered over the heap, and every line fewer is memory not fetched (see CacheHint.PrefetchEntity).
 
-    private Vector3 localPosition;
-    private Quaternion localRotation = Quaternion.Identity;
-    private Vector3 localScale = Vector3.One;
+    [FieldOffset(0)] private Entity? parent;
+    [field: FieldOffset(8)] public World World { get; }
+
+    /// <summary>
+    /// The watch told of this entity's own changes: its placement written, its activation in the
+    /// hierarchy flipped, its mesh renderers switched, reshaped or destroyed; null for none.
+    /// </summary>
+    [field: FieldOffset(16)] public ChangeWatch? Watch { get; set; }
 
     // The world placement is cached with the version it was worked out for. A change stamps only
     // the entity changed (with the world's placement clock); the version of an entity is the
     // newest stamp on its way up to the root, so a change reaches every descendant without a
     // walk down the tree, and a read checks the few ancestors above it.
-    private long placementStamp;
-    private long hierarchyStamp;
-    private long worldVersion = -1;
+    [FieldOffset(24)] private long placementStamp;
+    [FieldOffset(32)] private long hierarchyStamp;
 
     // Enabled colliders on this entity and in its subtree: a change of placement tells the physics
     // world about the colliders it carries along, and walks down only where there are some.
-    internal int collidersHere, collidersBelow;
-    internal bool physicsQueued;
-    // The enabled colliders on this entity, linked through Collider.nextOnEntity in the order they were enabled:
-    // the physics step reaches them without looking through the components.
-    internal Collider? firstCollider;
+    [FieldOffset(40)] internal int collidersHere;
+    [FieldOffset(44)] internal int collidersBelow;
     // The grid record (Collider.slot) of the only enabled collider here, or -1 with none or several:
     // the physics step looks at a moved entity's sphere from the entity and that record alone.
-    internal int soleColliderSlot = -1;
-    private Vector3 worldPosition;
-    private Quaternion worldRotation = Quaternion.Identity;
-    private Vector3 worldScale = Vector3.One;
+    [FieldOffset(48)] internal int soleColliderSlot = -1;
+    [FieldOffset(52)] internal bool physicsQueued;
+    [FieldOffset(53)] private bool activeSelf = true;
+    [FieldOffset(54)] private bool activeInHierarchy;
+
+    [FieldOffset(56)] private Vector3 localPosition;
+    [FieldOffset(68)] private Quaternion localRotation = Quaternion.Identity;
+    [FieldOffset(84)] private Vector3 localScale = Vector3.One;
+
+    /// <summary>The bytes of fields a placement write and the physics' quick look at it touch, from the first.</summary>
+    internal const int WriteBytes = 96;
+
+    [FieldOffset(96)] private long worldVersion = -1;
+    [FieldOffset(104)] private Vector3 worldPosition;
+    [FieldOffset(116)] private Quaternion worldRotation = Quaternion.Identity;
+    [FieldOffset(132)] private Vector3 worldScale = Vector3.One;
+
+    // The enabled colliders on this entity, linked through Collider.nextOnEntity in the order they were enabled:
+    // the physics step reaches them without looking through the components.
+    [FieldOffset(144)] internal Collider? firstCollider;
+    [FieldOffset(152)] private string name;
+    [FieldOffset(160)] private string tag = "Untagged";
+    [FieldOffset(168)] private readonly List<Entity> children = new();
+    [FieldOffset(176)] internal readonly List<Component> components = new();
+
+    /// <summary>The scene this entity belongs to (roots decide; children follow their root).</summary>
+    [field: FieldOffset(184)] public Scene Scene { get; internal set; }
+
+    /// <summary>The template this entity is a copy of (see <see cref="GameHost.Instantiate"/>); null for an entity built directly.</summary>
+    [field: FieldOffset(192)] public Template? SourceTemplate { get; internal set; }
+
+    /// <summary>Creation order, unique for the process.</summary>
+    [field: FieldOffset(200)] public long Id { get; }
 
     // This entity's places in the world's name and tag indexes (see World).
-    internal int nameSlot = -1, tagSlot = -1;
+    [FieldOffset(208)] internal int nameSlot = -1;
+    [FieldOffset(212)] internal int tagSlot = -1;
 
-    private bool activeSelf = true;
-    private bool activeInHierarchy;
+    /// <summary>Layer index 0..31; see <see cref="Layers"/>.</summary>
+    [field: FieldOffset(216)] public int Layer { get; set; }
+
+    [field: FieldOffset(220)] public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True from the destroy call until the end of the tick that removes the entity.</summary>
+    [field: FieldOffset(221)] public bool IsBeingDestroyed { get; internal set; }
 
     /// <summary>Creates an active entity at the root of the current host's active scene.</summary>
     public Entity(string name) : this(GameHost.RequireCurrent().World, name, null) { }
@@ -74,14 +113,9 @@ public sealed class Entity
         activeInHierarchy = activeSelf && (this.parent?.activeInHierarchy ?? true);
     }
 
-    public World World { get; }
     public GameHost Host => World.Host;
 
-    /// <summary>Creation order, unique for the process.</summary>
-    public long Id { get; }
 
-    /// <summary>The scene this entity belongs to (roots decide; children follow their root).</summary>
-    public Scene Scene { get; internal set; }
 
     public string Name
     {
@@ -109,16 +143,9 @@ public sealed class Entity
 
     public bool CompareTag(string t) => tag == t;
 
-    /// <summary>Layer index 0..31; see <see cref="Layers"/>.</summary>
-    public int Layer { get; set; }
 
-    public bool IsDestroyed { get; internal set; }
 
-    /// <summary>The template this entity is a copy of (see <see cref="GameHost.Instantiate"/>); null for an entity built directly.</summary>
-    public Template? SourceTemplate { get; internal set; }
 
-    /// <summary>True from the destroy call until the end of the tick that removes the entity.</summary>
-    public bool IsBeingDestroyed { get; internal set; }
 
     // ---- Hierarchy -------------------------------------------------------------------
 
@@ -341,11 +368,6 @@ public sealed class Entity
         MarkDirty();
     }
 
-    /// <summary>
-    /// The watch told of this entity's own changes: its placement written, its activation in the
-    /// hierarchy flipped, its mesh renderers switched, reshaped or destroyed; null for none.
-    /// </summary>
-    public ChangeWatch? Watch { get; set; }
 
     public Vector3 LocalEulerAngles
     {

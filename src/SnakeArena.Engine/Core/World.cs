@@ -14,6 +14,9 @@ public sealed class World
     /// <summary>Stamps entities' placement changes; see <see cref="Entity.PlacementVersion"/>.</summary>
     internal long placementClock;
 
+    /// <summary>The newest placement stamp given so far: a placement changed after this reads has a <see cref="Entity.PlacementVersion"/> above it.</summary>
+    public long PlacementClock => placementClock;
+
     internal World(GameHost host)
     {
         Host = host;
@@ -55,7 +58,18 @@ public sealed class World
         removedSinceCompact++;
     }
 
+    /// <summary>
+    /// Drops the destroyed entities from the list once they are an eighth of it; until then every
+    /// walk of the list passes over them. A few entities destroyed in a world of tens of thousands
+    /// (a snake's head in a crowded arena) do not cost a walk of them all.
+    /// </summary>
     internal void CompactIfNeeded()
+    {
+        if (removedSinceCompact > entities.Count / 8) Compact();
+    }
+
+    /// <summary>Drops the destroyed entities from the list now (a scene is unloaded: nothing of it may stay held).</summary>
+    internal void Compact()
     {
         if (removedSinceCompact == 0) return;
         entities.RemoveAll(static e => e.IsDestroyed);

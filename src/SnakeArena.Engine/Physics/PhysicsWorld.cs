@@ -250,8 +250,10 @@ public sealed class PhysicsWorld
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
+            if (AllocationSites.Enabled) AllocationSites.Phase("physics step: colliders brought up to date");
             Synchronise();
             LastSynchroniseTime = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            if (AllocationSites.Enabled) AllocationSites.Phase("physics step: contacts found and delivered");
             FindContacts();
             (previous, current) = (current, previous);
             if (begun.Count > 1) begun.Sort(ContactOrder);
@@ -537,6 +539,7 @@ public sealed class PhysicsWorld
         {
             var c = receivers[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (AllocationSites.Enabled) AllocationSites.Enter("OnTriggerEnter", c.GetType(), other.entity?.Tag);
             try
             {
                 c.OnTriggerEnter(other);
@@ -545,6 +548,10 @@ public sealed class PhysicsWorld
             {
                 // One faulty handler must not take the rest of the step down with it.
                 Log.Error($"{c.GetType().Name}.OnTriggerEnter on '{e.Name}' failed: {ex}");
+            }
+            finally
+            {
+                if (AllocationSites.Enabled) AllocationSites.Exit();
             }
         }
         receivers.Clear();

@@ -333,7 +333,10 @@ internal sealed class SpatialGrid
     /// <summary>Takes the entry at <paramref name="slot"/> out of cell (x, z), leaving a gap there (see <see cref="Cell"/>).</summary>
     private void Take(Cell cell, int slot, int x, int z)
     {
-        if (!cell.Remove(slot))
+        bool stays = cell.Remove(slot);
+        // Thinned to a quarter, a cell takes an array half the size and gives its own back.
+        if (stays && cell.Live <= cell.Entries.Length / 4 && cell.Entries.Length > EntryArrays.Smallest) entryArrays.Halve(cell);
+        if (!stays)
         {
             // Empty cells (and chunks) go back to the spare stacks so that wandering shapes do not grow the table.
             var chunk = ChunkAt(x, z, create: false)!;
@@ -530,8 +533,8 @@ internal sealed class SpatialGrid
 
     /// <summary>
     /// The cells' entry arrays, handed from cell to cell by size (powers of two): a cell that fills
-    /// up takes a larger one and gives its own back, a cell that empties gives back a large one
-    /// and takes the smallest. Cells outlive scenes, and a dense spot lands on a different cell
+    /// up takes a larger one and gives its own back, one that thins to a quarter takes one half the
+    /// size, a cell that empties gives back a large one and takes the smallest. Cells outlive scenes, and a dense spot lands on a different cell
     /// each match: growing each cell's own array would leave arrays behind in every match, to
     /// die old; handed round, the arrays stop being made once the busiest moment has been seen.
     /// An array given back is empty (see <see cref="LongLivedArray"/>).
@@ -550,6 +553,38 @@ internal sealed class SpatialGrid
             Array.Clear(old);
             Give(old);
             cell.Entries = grown;
+        }
+
+        /// <summary>
+        /// Moves the cell's entries into an array half the size, which holds them all: closed up, in their
+        /// order, each collider told of its entry's new place (rare, unlike taking one out).
+        /// </summary>
+        public void Halve(Cell cell)
+        {
+            var old = cell.Entries;
+            var half = Take(old.Length / 2);
+            int n = 0;
+            for (int i = 0; i < cell.Count; i++)
+            {
+                if (old[i].Slot == Entry.Gap) continue;
+                half[n] = old[i];
+                if (n != i)
+                {
+                    var c = old[i].Collider;
+                    var links = c.links!;
+                    for (int k = 0; k < c.linkCount; k++)
+                        if (links[k].Cell == cell)
+                        {
+                            links[k].Slot = n;
+                            break;
+                        }
+                }
+                n++;
+            }
+            Array.Clear(old);
+            Give(old);
+            cell.Entries = half;
+            cell.Count = n;
         }
 
         /// <summary>An empty cell gives back a larger array than the smallest and takes the smallest.</summary>

@@ -41,10 +41,12 @@ public sealed class VisibilityController : Component
     // they are decided one by one.
     internal RenderGroup? group;
     internal int groupIndex = -1;
-    // Its place in the manager's list of controllers no group holds, and the placement version its
-    // entity had when the manager last looked (one that keeps it is taken into a cell).
+    // Its place in the manager's list of controllers no group holds, and the placement clock when the
+    // manager last saw it moved, with the tick (one that keeps still from then on is taken into a cell).
     internal int looseIndex = -1;
     internal long stillAt = -1, stillSince;
+    // Out of the active hierarchy: in no cell and off the loose lists (see VisibilityManager.Park).
+    internal bool parked;
 
     protected override void Awake()
     {
@@ -63,13 +65,29 @@ public sealed class VisibilityController : Component
         visibilityManager.AddUnit(this);
     }
 
+    // Parked in the pool or hidden with its entity (not this controller switched off on its own):
+    // the passes have nothing to decide for it until it is back.
+    protected override void OnDisable()
+    {
+        if (visibilityManager is { IsDestroyed: false } manager && !Entity.ActiveInHierarchy) manager.Park(this);
+    }
+
+    protected override void OnEnable()
+    {
+        if (parked && visibilityManager is { IsDestroyed: false } manager) manager.Unpark(this);
+    }
+
     protected override void OnDestroy()
     {
         group?.Evict(this);
         if (visibilityManager == null || visibilityManager.IsDestroyed) return;
         visibilityManager.RemoveUnit(this);
         // The mesh renderers it registered go, wherever they stand by now.
-        foreach (var mesh in Meshes) visibilityManager.RemoveMeshRenderer(mesh);
+        foreach (var mesh in Meshes)
+        {
+            if (parked) visibilityManager.RemoveParkedMeshRenderer(mesh);
+            else visibilityManager.RemoveMeshRenderer(mesh);
+        }
         few = default;
         many = null;
         meshCount = 0;

@@ -91,6 +91,9 @@ public sealed class VisibilityManager : Component
     // room is in its members, a cell's in its stretches too: each kind is used again as its kind).
     private readonly Stack<RenderGroup> spareGroups = new(), spareCells = new();
 
+    // The cells' member arrays, handed round by size.
+    internal readonly RenderGroup.CellArrays cellArrays = new();
+
     internal void Forget(RenderGroup group)
     {
         (group.isCell ? spareCells : spareGroups).Push(group);
@@ -112,9 +115,42 @@ public sealed class VisibilityManager : Component
 
     internal void Release(VisibilityController member)
     {
+        // A parked thing is decided by no pass until it comes back.
+        if (member.parked) return;
         foreach (var r in member.Meshes) looseSlots.Add(r);
         AddUnit(member);
     }
+
+    // ---- Parked things ------------------------------------------------------------------------
+
+    /// <summary>
+    /// A controller whose entity has left the active hierarchy (parked in the pool, hidden): nothing of
+    /// it is drawn, and every pass passes over its renderers, so it leaves the loose lists and its cell
+    /// until it comes back. A snake's group keeps its segments, parked or not.
+    /// </summary>
+    internal void Park(VisibilityController unit)
+    {
+        if (unit.parked) return;
+        unit.parked = true;
+        if (unit.group is { } group)
+        {
+            if (group.isCell) group.Evict(unit);
+            return;
+        }
+        RemoveUnit(unit);
+        foreach (var r in unit.Meshes) looseSlots.Remove(r);
+    }
+
+    /// <summary>A parked controller's entity is active again: the next pass decides its renderers on their own.</summary>
+    internal void Unpark(VisibilityController unit)
+    {
+        if (!unit.parked) return;
+        unit.parked = false;
+        if (unit.group == null) Release(unit);
+    }
+
+    /// <summary>Takes one occurrence of a parked controller's renderer off the list of registrations (it is on no other).</summary>
+    internal void RemoveParkedMeshRenderer(MeshRenderer meshRenderer) => meshSlots.Remove(meshRenderer);
 
     // ---- Cells of still things ----------------------------------------------------------------
 
@@ -159,15 +195,16 @@ public sealed class VisibilityManager : Component
     /// </summary>
     private void TakeStillIntoCells()
     {
+        // Nothing is moved during this walk: a placement changed after a look has a newer stamp than this.
+        long clock = Host.World.PlacementClock;
         for (int i = looseUnits.Count - 1; i >= 0; i--)
         {
             var unit = looseUnits[i];
             if (unit.Meshes.Length == 0 || unit.IsDestroyed) continue;
             var e = unit.Entity;
-            long version = RenderGroup.UnitVersion(unit);
-            if (version != unit.stillAt)
+            if (RenderGroup.MovedSince(unit, unit.stillAt))
             {
-                unit.stillAt = version;
+                unit.stillAt = clock;
                 unit.stillSince = Time.FrameCount;
                 continue;
             }
@@ -212,7 +249,32 @@ public sealed class VisibilityManager : Component
         v.Z > 0f && v.X >= -Margin && v.X <= 1f + Margin && v.Y >= -Margin && v.Y <= 1f + Margin;
 
     // The controllers of the scene find the manager here rather than by searching every entity.
-    protected override void Awake() => Host.Singletons.Claim(this, duplicate: SingletonDuplicate.Keep);
+    protected override void Awake()
+    {
+        Host.Singletons.Claim(this, duplicate: SingletonDuplicate.Keep);
+        // Room for as many registrations as the last scene's manager held at most, made as the scene
+        // loads: a match registers thousands one by one, and its lists would otherwise grow in play.
+        if (Host.TryGetService<RegistrationRoom>() is { } room)
+        {
+            meshSlots.EnsureRoom(room.Meshes);
+            looseSlots.EnsureRoom(room.Loose);
+            looseUnits.EnsureCapacity(room.Units);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // What this scene's lists grew to (their room never shrinks), for the next scene's manager.
+        var room = Host.GetService(static () => new RegistrationRoom());
+        room.Meshes = meshRenderers.Capacity;
+        room.Loose = looseMeshes.Capacity;
+        room.Units = looseUnits.Capacity;
+    }
+
+    private sealed class RegistrationRoom
+    {
+        public int Meshes, Loose, Units;
+    }
 
     /// <summary>The manager of the loaded scene (the first one woken), or null.</summary>
     internal static VisibilityManager? Of(GameHost host) => host.Singletons.Get<VisibilityManager>();
@@ -269,6 +331,9 @@ public sealed class VisibilityManager : Component
         // From the end: a cell emptied here leaves the list, the last group (already decided) taking its place.
         for (int g = groups.Count - 1; g >= 0; g--)
         {
+            // The groups lie all over the heap and most cost one test once their fields have arrived:
+            // the loads of those a few places on are started ahead.
+            if (g >= PrefetchAhead) CacheHint.Prefetch(groups[g - PrefetchAhead], CacheHint.ObjectHead);
             var group = groups[g];
             if (group.isCell && group.count == 0) DropCell(group);
             else Decide(group, in view, ref figures);
@@ -740,6 +805,15 @@ public sealed class VisibilityManager : Component
         private Anchor[] anchors = new Anchor[anchored ? 16 : 0];
 
         public List<T> Items => items;
+
+        /// <summary>Room for <paramref name="count"/> places without growing.</summary>
+        public void EnsureRoom(int count)
+        {
+            items.EnsureCapacity(count);
+            older.EnsureCapacity(count);
+            newest.EnsureCapacity(count);
+            if (anchored && anchors.Length < count) Array.Resize(ref anchors, count);
+        }
 
         /// <summary>The anchors by place, room for <paramref name="count"/> of them.</summary>
         /// <remarks>The list is public: an entry put there directly has no anchor yet (one that names another renderer counts as none) and gets one at its first pass.</remarks>

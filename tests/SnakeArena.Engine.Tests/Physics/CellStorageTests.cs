@@ -1,3 +1,4 @@
+using System.Numerics;
 using SnakeArena.Engine;
 
 namespace SnakeArena.Engine.Tests.Physics;
@@ -66,4 +67,24 @@ public sealed class CellStorageTests
 
     private static int[] Listed(SpatialGrid.Cell cell) =>
         cell.Entries.Take(cell.Count).Where(e => e.Slot != SpatialGrid.Entry.Gap).Select(e => e.Slot).ToArray();
+
+    [Fact]
+    public void A_cell_that_thins_out_and_fills_again_finds_exactly_what_it_holds()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.CellSize = 100f; // all in one cell
+        var items = Enumerable.Range(0, 40).Select(i => scene.Sphere($"item{i}", new Vector3(i * 0.5f, 0, 0), radius: 0.2f)).ToArray();
+        scene.Host.Tick();
+        string[] Found() => scene.Physics.OverlapSphere(new Vector3(10, 0, 0), 30f, Layers.AllMask).Select(c => c.Entity.Name).Order().ToArray();
+        Assert.Equal(40, Found().Length);
+
+        // Down to six: the cell moves into smaller arrays as it goes.
+        for (int i = 0; i < 34; i++) items[i].SetActive(false);
+        scene.Host.Tick();
+        Assert.Equal(items.Skip(34).Select(e => e.Name).Order(), Found());
+
+        for (int i = 0; i < 34; i++) items[i].SetActive(true);
+        scene.Host.Tick();
+        Assert.Equal(items.Select(e => e.Name).Order(), Found());
+    }
 }

@@ -390,6 +390,69 @@ public sealed class StillCellTests : IDisposable
     }
 
     [Fact]
+    public void A_cell_that_fills_up_thins_out_and_fills_again_keeps_every_item_decided_as_the_plain_rule()
+    {
+        // Forty more items in the square out of view: its cell outgrows its first room twice.
+        var crowd = new List<Entity>();
+        for (int i = 0; i < 40; i++) crowd.Add(Item(new Vector3(40f + 1.5f * i, 0, 20)));
+        Settle();
+        // Most of them move into the view's square, some into view: the full cell thins to a few.
+        for (int i = 0; i < 38; i++) crowd[i].LocalPosition = new Vector3(-2f - 0.1f * i, 0, 20 + (i % 3));
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(2, manager.LastPass.Cells);
+        Assert.Equal(0, manager.LastPass.Loose);
+        // And back out again, into the first square.
+        for (int i = 0; i < 38; i++) crowd[i].LocalPosition = new Vector3(45f + 1.5f * i, 0, 21);
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(2, manager.LastPass.Cells);
+        Assert.Equal(0, manager.LastPass.Loose);
+        Assert.Equal(0, manager.LastPass.GroupsRefreshed);
+        Assert.All(crowd, item => Assert.False(item.GetComponent<MeshRenderer>()!.Enabled));
+    }
+
+    [Fact]
+    public void A_parked_item_is_in_no_cell_and_is_decided_by_the_plain_rule_once_it_is_back()
+    {
+        Settle();
+        var inside = shapes[^1].Entity; // alone in its square, in view
+        inside.SetActive(false);
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        // Its cell emptied at once and was dropped; nothing of it waits on the loose list either.
+        Assert.Equal(1, manager.LastPass.Cells);
+        Assert.Equal(0, manager.LastPass.Loose);
+
+        // Put down elsewhere while parked, as the pool does, then back: the next pass decides it.
+        inside.LocalPosition = new Vector3(30f, 0, 20);
+        inside.SetActive(true);
+        Pass();
+        Assert.False(shapes[^1].Enabled);
+        inside.SetActive(false);
+        inside.LocalPosition = new Vector3(1f, 0, 20);
+        inside.SetActive(true);
+        Pass();
+        Assert.True(shapes[^1].Enabled);
+
+        // Destroyed while parked: its renderers leave the registrations.
+        inside.SetActive(false);
+        Host.Destroy(inside);
+        Host.RunTicks(1);
+        Assert.DoesNotContain(shapes[^1], manager.meshRenderers);
+        Assert.DoesNotContain(shapes[^2], manager.meshRenderers);
+    }
+
+    [Fact]
     public void A_cell_that_empties_is_dropped_and_its_group_serves_the_next_cell()
     {
         Settle();

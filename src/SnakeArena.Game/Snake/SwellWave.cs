@@ -229,7 +229,14 @@ internal sealed class SwellWave : IEnumerator
             while (firstWaiting < count && parts[firstWaiting].ResumeGameTime <= now) firstWaiting++;
             float dt = time.DeltaTime;
             var span = parts.AsSpan(firstLive, firstWaiting - firstLive);
-            for (int i = 0; i < span.Length; i++) Step(ref span[i], dt);
+            for (int i = 0; i < span.Length; i++)
+            {
+                // The segments lie all over the heap: the next ones' components, and the entity of the
+                // one after this, are asked for while this one swells.
+                if (i + 2 < span.Length) CacheHint.Prefetch(span[i + 2].Segment, CacheHint.ObjectHead / 2);
+                if (i + 1 < span.Length && span[i + 1].Segment is { IsDestroyed: false } next) CacheHint.PrefetchEntity(next.Entity);
+                Step(ref span[i], dt);
+            }
             while (firstLive < firstWaiting && parts[firstLive].Phase == Phase.Done) firstLive++;
         }
         // Segments still waiting may have left the chain in the meantime; they end at their turn.

@@ -99,13 +99,20 @@ public sealed class VisibilityManager : Component
     {
         if (group.sleepIndex >= 0) Wake(group);
         (group.isCell ? spareCells : spareGroups).Push(group);
+        LeaveGroups(group);
+    }
+
+    // The last group takes the place of one that leaves the list; false when it was not listed.
+    private bool LeaveGroups(RenderGroup group)
+    {
         int at = group.place;
-        if (at < 0 || at >= groups.Count || groups[at] != group) return;
+        if (at < 0 || at >= groups.Count || groups[at] != group) return false;
         var moved = groups[^1];
         groups[at] = moved;
         moved.place = at;
         groups.RemoveAt(groups.Count - 1);
         group.place = -1;
+        return true;
     }
 
     // A group takes a controller's renderers off the loose list, and gives them back.
@@ -185,13 +192,7 @@ public sealed class VisibilityManager : Component
     // Called from the groups' loop going down: the last group, already decided, takes the cell's place.
     private void FallAsleep(RenderGroup cell)
     {
-        int at = cell.place;
-        if (at < 0 || at >= groups.Count || groups[at] != cell) return;
-        var moved = groups[^1];
-        groups[at] = moved;
-        moved.place = at;
-        groups.RemoveAt(groups.Count - 1);
-        cell.place = -1;
+        if (!LeaveGroups(cell)) return;
         if (sleeperCount == sleepers.Length) Array.Resize(ref sleepers, 2 * sleeperCount);
         sleepers[sleeperCount] = new Sleeper
         {

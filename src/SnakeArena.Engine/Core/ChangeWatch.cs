@@ -28,6 +28,19 @@ public class ChangeWatch
     /// </summary>
     public long LastChangedFrom { get; private set; }
 
+    /// <summary>
+    /// Counts one change for a run of writes the owner is about to make itself (with
+    /// <see cref="Entity.SetLocalPositionAndRotation(System.Numerics.Vector3, System.Numerics.Quaternion, ChangeWatch)"/>),
+    /// made to no one entity: its facts stand at the new count only once it has taken those writes
+    /// in, and if it never gets there, they count as changed.
+    /// </summary>
+    protected void CountOwnChange()
+    {
+        LastChanged = null;
+        LastChangedFrom = Changes;
+        Changes++;
+    }
+
     internal void Note(Entity changed)
     {
         if (changed != LastChanged)

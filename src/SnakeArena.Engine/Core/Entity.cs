@@ -368,6 +368,22 @@ public sealed class Entity
         MarkDirty();
     }
 
+    /// <summary>
+    /// As <see cref="SetLocalPositionAndRotation(Vector3, Quaternion)"/>, written by the owner of a
+    /// watch that counts its own writes itself (see <see cref="ChangeWatch.CountOwnChange"/>): the
+    /// change is not told to the entity's watch when that is <paramref name="owner"/>. Any other
+    /// watch is told as usual.
+    /// </summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation, ChangeWatch? owner)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        placementStamp = ++World.placementClock;
+        var watch = Watch;
+        if (watch != owner) watch?.Note(this);
+        if (collidersBelow > 0) TellPhysics();
+    }
+
 
     public Vector3 LocalEulerAngles
     {

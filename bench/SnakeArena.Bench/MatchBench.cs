@@ -39,6 +39,7 @@ public static class MatchBench
     public static int Run(string[] args)
     {
         Log.ToConsole = false;
+        bool sites = AllocationSitesReport.Take(ref args);
         // The same match again, four times in all: tiering up goes on for a while after the first
         // match; the compile counts printed for each match show it tailing off, and the last is judged.
         var runs = new List<MatchRun>();
@@ -49,6 +50,7 @@ public static class MatchBench
         for (int i = 0; i < runs.Count - 1; i++)
             Report(i == 0 ? "match 1 (cold: compiles every path)" : $"match {i + 1} (warming up)", runs[i]);
         Report($"match {runs.Count} (judged)", warm);
+        if (sites) AllocationSitesReport.Print("the judged match after its first second", warm.TicksAfterFirstSecond, top: 60);
 
         double median = Samples.Ms(Samples.Percentile(warm.Samples, 0.5)), p99 = Samples.Ms(Samples.Percentile(warm.Samples, 0.99));
         double perTick = (double)warm.AllocatedAfterFirstSecond / Math.Max(1, warm.TicksAfterFirstSecond);
@@ -87,6 +89,8 @@ public static class MatchBench
             var samples = new List<long>(MaxTicks);
             long allocated = 0;
             int counted = 0, afterOver = 0, startTick = -1, overTick = -1;
+            // Each match counts afresh: the last one's are printed.
+            AllocationSites.Begin();
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             while (samples.Count < MaxTicks && afterOver < TicksAfterOver)
             {
@@ -101,9 +105,11 @@ public static class MatchBench
                     allocated += bytes;
                     counted++;
                 }
+                AllocationSites.EndTick(keep: samples.Count > TicksPerSecond);
                 if (startTick < 0 && GameManager.instance is { isGameStart: true }) startTick = samples.Count;
                 if (GameManager.instance is { isGameOver: true } && afterOver++ == 0) overTick = samples.Count;
             }
+            AllocationSites.End();
             var match = GameManager.instance;
             float level = match?.playerSnakeStateManager?.currentSnakeLevel ?? 0f;
             long compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;

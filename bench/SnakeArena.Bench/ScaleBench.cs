@@ -35,6 +35,9 @@ public static class ScaleBench
     // The camera's culling switched off (a measuring aid, to see its share).
     private static bool noCulling;
 
+    // Every byte of the ticks without a new copy charged to the part of the tick that allocated it.
+    private static bool sites;
+
     // A wall radius given on the command line in place of the crowd-sized one.
     private static float? arenaRadius;
 
@@ -58,6 +61,7 @@ public static class ScaleBench
     {
         Log.ToConsole = false;
         bool allocations = args.Contains("--allocations");
+        sites = AllocationSitesReport.Take(ref args);
         noCulling = args.Contains("--no-culling");
         tail = args.Contains("--tail");
         int dumpAt = Array.IndexOf(args, "--tail-dump");
@@ -104,7 +108,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--allocation-sites] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
@@ -188,6 +192,7 @@ public static class ScaleBench
         int entitiesBefore = host.World.EntityCount;
         int madeBefore = PoolMgr.Instance.MadeInScene, ticksWithCopies = 0;
         long bytesWithoutCopies = 0;
+        if (sites) AllocationSites.Begin();
         for (int t = 0; t < TimedTicks; t++)
         {
             if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
@@ -202,6 +207,12 @@ public static class ScaleBench
             tailWatch?.After(samples[t], tickBytes);
             if (PoolMgr.Instance.MadeInScene != made) ticksWithCopies++;
             else bytesWithoutCopies += tickBytes;
+            if (sites) AllocationSites.EndTick(keep: PoolMgr.Instance.MadeInScene == made);
+        }
+        if (sites)
+        {
+            AllocationSites.End();
+            AllocationSitesReport.Print("the timed ticks in which the pool made no copy", TimedTicks - ticksWithCopies);
         }
         int poolCopies = PoolMgr.Instance.MadeInScene - madeBefore;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;

@@ -124,14 +124,23 @@ public sealed class GameHost : IDisposable
             Pause.RunPausedTick();
             return;
         }
+        bool sites = AllocationSites.Enabled; // a measuring aid of the benchmarks: see AllocationSites
+        if (sites) AllocationSites.Phase("clock and host");
         Time.Advance();
         HostSdk.Tick(Time.UnscaledDeltaTime);
+        if (sites) AllocationSites.Phase("first-frame calls");
         Lifecycle.RunStarts();
+        if (sites) AllocationSites.Phase("physics step");
         Physics.Step();
+        if (sites) AllocationSites.Phase("updates");
         Lifecycle.RunUpdates();
+        if (sites) AllocationSites.Phase("tasks");
         Tasks.RunDue();
+        if (sites) AllocationSites.Phase("after-updates");
         Lifecycle.RunLateUpdates();
+        if (sites) AllocationSites.Phase("audio");
         Audio.Tick(Time);
+        if (sites) AllocationSites.Phase("end of the frame");
         EndOfFrame();
     }
 
@@ -321,7 +330,7 @@ public sealed class GameHost : IDisposable
         foreach (var root in scene.roots.ToArray()) DestroyNow(root);
         scene.roots.Clear();
         scene.IsLoaded = false;
-        World.CompactIfNeeded();
+        World.Compact();
         Physics.ForgetDestroyed();
         Tasks.ForgetEnded();
     }

@@ -160,6 +160,7 @@ internal sealed class Lifecycle
 
     private static void Call(Component c, Action<Component> call, string what)
     {
+        if (AllocationSites.Enabled) AllocationSites.Enter(what, c.GetType());
         try
         {
             call(c);
@@ -168,6 +169,10 @@ internal sealed class Lifecycle
         {
             // One faulty component must not take the frame loop down with it.
             Log.Error($"{c.GetType().Name}.{what} on '{c.entity?.Name}' failed: {ex}");
+        }
+        finally
+        {
+            if (AllocationSites.Enabled) AllocationSites.Exit();
         }
     }
 

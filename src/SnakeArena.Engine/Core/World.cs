@@ -58,7 +58,18 @@ public sealed class World
         removedSinceCompact++;
     }
 
+    /// <summary>
+    /// Drops the destroyed entities from the list once they are an eighth of it; until then every
+    /// walk of the list passes over them. A few entities destroyed in a world of tens of thousands
+    /// (a snake's head in a crowded arena) do not cost a walk of them all.
+    /// </summary>
     internal void CompactIfNeeded()
+    {
+        if (removedSinceCompact > entities.Count / 8) Compact();
+    }
+
+    /// <summary>Drops the destroyed entities from the list now (a scene is unloaded: nothing of it may stay held).</summary>
+    internal void Compact()
     {
         if (removedSinceCompact == 0) return;
         entities.RemoveAll(static e => e.IsDestroyed);

@@ -250,8 +250,10 @@ public sealed class PhysicsWorld
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
+            if (AllocationSites.Enabled) AllocationSites.Phase("physics step: colliders brought up to date");
             Synchronise();
             LastSynchroniseTime = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            if (AllocationSites.Enabled) AllocationSites.Phase("physics step: contacts found and delivered");
             FindContacts();
             (previous, current) = (current, previous);
             if (begun.Count > 1) begun.Sort(ContactOrder);
@@ -344,11 +346,18 @@ public sealed class PhysicsWorld
         // A new parent since the last look stamps a version above it (both come from one clock).
         if (!listing.Quick || hierarchy > listing.Version) return false;
         if (placement == listing.Version) return true;
-        if (!UnderPlainParent(e, out var position, out var scale)) e.GetWorld(placement, out position, out _, out scale);
+        if (UnderPlainParent(e, out var position, out var scale)) return Relist(ref listing, placement, position, scale);
+        e.GetWorld(placement, out var worldPosition, out _, out var worldScale);
+        return Relist(ref listing, placement, worldPosition, worldScale);
+    }
+
+    /// <summary>The quick look's measure and cell check from the world position and scale; the two callers keep theirs apart, so that the common one's stay in registers.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Relist(ref SpatialGrid.Listing listing, long placement, Vector3 position, Vector3 scale)
+    {
         float radius = SphereCollider.WorldRadiusFor(listing.Radius, scale);
-        var bounds = SphereCollider.BoundsAround(position, radius);
         if (!grid.StillHoldsSphere(listing, position, radius)) return false;
-        listing.Bounds = bounds;
+        listing.Bounds = SphereCollider.BoundsAround(position, radius);
         listing.Version = placement;
         QuickLookCount++;
         return true;
@@ -371,6 +380,8 @@ public sealed class PhysicsWorld
     /// most in the sign of a zero, which no cell or overlap test can tell apart, and a coordinate that is
     /// not finite stays not finite.
     /// </remarks>
+    // Inlined: the position and scale stay in registers rather than passing through memory.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool UnderPlainParent(Entity e, out Vector3 position, out Vector3 scale)
     {
         var parent = e.Parent;
@@ -381,13 +392,7 @@ public sealed class PhysicsWorld
             return true;
         }
         long version = parent.PlacementVersion;
-        if (parent != lastParent || version != lastParentVersion)
-        {
-            lastParent = parent;
-            lastParentVersion = version;
-            lastParentPlain = parent.Rotation == Quaternion.Identity && parent.LossyScale == Vector3.One;
-            lastParentPosition = parent.Position;
-        }
+        if (parent != lastParent || version != lastParentVersion) LookAtParent(parent, version);
         if (!lastParentPlain)
         {
             position = default;
@@ -397,6 +402,14 @@ public sealed class PhysicsWorld
         position = lastParentPosition + e.LocalPosition;
         scale = e.LocalScale;
         return true;
+    }
+
+    private void LookAtParent(Entity parent, long version)
+    {
+        lastParent = parent;
+        lastParentVersion = version;
+        lastParentPlain = parent.Rotation == Quaternion.Identity && parent.LossyScale == Vector3.One;
+        lastParentPosition = parent.Position;
     }
 
     private void LookAt(Collider c, Entity e, long placement, long hierarchy)
@@ -526,6 +539,7 @@ public sealed class PhysicsWorld
         {
             var c = receivers[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (AllocationSites.Enabled) AllocationSites.Enter("OnTriggerEnter", c.GetType(), other.entity?.Tag);
             try
             {
                 c.OnTriggerEnter(other);
@@ -534,6 +548,10 @@ public sealed class PhysicsWorld
             {
                 // One faulty handler must not take the rest of the step down with it.
                 Log.Error($"{c.GetType().Name}.OnTriggerEnter on '{e.Name}' failed: {ex}");
+            }
+            finally
+            {
+                if (AllocationSites.Enabled) AllocationSites.Exit();
             }
         }
         receivers.Clear();

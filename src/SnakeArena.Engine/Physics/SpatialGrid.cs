@@ -15,10 +15,10 @@ namespace SnakeArena.Engine;
 /// <para>Cells are kept in square chunks of <see cref="ChunkSide"/> × <see cref="ChunkSide"/>, found
 /// through a small table of chunks: a look-up is an array index in a chunk that is nearly always
 /// the one looked at last, and the table stays small enough to stay in the cache.</para>
-/// <para>A collider knows its cells (with their coordinates) and its place in each, and each cell
-/// entry knows which of the collider's links it is, so taking a collider out of a cell is a swap
-/// with the cell's last entry, and a collider that moves into new cells leaves the cells it keeps
-/// untouched: a new cell takes the link of a cell left.</para>
+/// <para>A collider knows its cells (with their coordinates) and its place in each, so taking a
+/// collider out of a cell touches that cell alone: it leaves a gap there that the next collider
+/// listed fills, and no other entry moves. A collider that moves into new cells leaves the cells it
+/// keeps untouched: a new cell takes the link of a cell left.</para>
 /// <para>What a search and the physics step read of a collider (its measured bounds, its cells, the
 /// last search that saw it) sits in one small record in <see cref="Listings"/>, not in the collider:
 /// a search reads the records of a cell's colliders, and the step brings a moved sphere up to date
@@ -100,6 +100,7 @@ internal sealed class SpatialGrid
                 if (cellsOfChunk[i] is not { } cell) continue;
                 for (int k = 0; k < cell.Count; k++)
                 {
+                    if (cell.Entries[k].Slot == Entry.Gap) continue;
                     var c = cell.Entries[k].Collider;
                     c.inGrid = false;
                     if (c.links != null) Array.Clear(c.links, 0, c.linkCount);
@@ -244,7 +245,6 @@ internal sealed class SpatialGrid
                 {
                     links[kept] = links[k];
                     links[k] = default;
-                    cell.Entries[links[kept].Slot].Index = kept;
                 }
                 kept++;
             }
@@ -283,13 +283,7 @@ internal sealed class SpatialGrid
     {
         if (c.links != null && c.links.Length >= n) return;
         var links = new CellLink[Math.Max(n, 4)];
-        if (c.links != null)
-        {
-            Array.Copy(c.links, links, c.linkCount);
-            // The collider's entries in its cells point at its links: now at the new ones.
-            for (int k = 0; k < c.linkCount; k++)
-                if (links[k].Cell is { } cell) cell.Entries[links[k].Slot].Links = links;
-        }
+        if (c.links != null) Array.Copy(c.links, links, c.linkCount);
         c.links = links;
     }
 
@@ -297,12 +291,11 @@ internal sealed class SpatialGrid
     private void Join(Collider c, int k, int x, int z)
     {
         var cell = CellAt(x, z);
-        var links = c.links!;
-        ref var link = ref links[k];
+        ref var link = ref c.links![k];
         link.Cell = cell;
         link.X = x;
         link.Z = z;
-        link.Slot = cell.Add(c, links, k, c.slot, entryArrays);
+        link.Slot = cell.Add(c, c.slot, entryArrays);
     }
 
     private Chunk? ChunkAt(int x, int z, bool create)
@@ -337,18 +330,13 @@ internal sealed class SpatialGrid
         return cell;
     }
 
-    /// <summary>Takes the entry at <paramref name="slot"/> out of cell (x, z); the cell's last entry fills the gap and is told its new place.</summary>
+    /// <summary>Takes the entry at <paramref name="slot"/> out of cell (x, z), leaving a gap there (see <see cref="Cell"/>).</summary>
     private void Take(Cell cell, int slot, int x, int z)
     {
-        int last = --cell.Count;
-        if (slot != last)
-        {
-            var moved = cell.Entries[last];
-            cell.Entries[slot] = moved;
-            moved.Links[moved.Index].Slot = slot;
-        }
-        cell.Entries[last] = default;
-        if (last == 0)
+        bool stays = cell.Remove(slot);
+        // Thinned to a quarter, a cell takes an array half the size and gives its own back.
+        if (stays && cell.Live <= cell.Entries.Length / 4 && cell.Entries.Length > EntryArrays.Smallest) entryArrays.Halve(cell);
+        if (!stays)
         {
             // Empty cells (and chunks) go back to the spare stacks so that wandering shapes do not grow the table.
             var chunk = ChunkAt(x, z, create: false)!;
@@ -427,11 +415,12 @@ internal sealed class SpatialGrid
 
     private void Collect(Cell cell, Bounds area, long stamp, List<Collider> into, List<int>? slots)
     {
-        Visited += cell.Count;
+        Visited += cell.Live;
         var entries = cell.Entries;
         var records = listings;
         for (int i = 0; i < cell.Count; i++)
         {
+            if (entries[i].Slot == Entry.Gap) continue;
             ref var l = ref records[entries[i].Slot];
             if (l.Stamp == stamp) continue;
             l.Stamp = stamp;
@@ -485,30 +474,67 @@ internal sealed class SpatialGrid
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 
-    /// <summary>The colliders listed in one cell, each with the index of this cell among the collider's links.</summary>
+    /// <summary>
+    /// The colliders listed in one cell. An entry taken out leaves a gap that the next one added fills, so
+    /// no other entry moves and no collider has to be told of a new place; gaps at the end close up.
+    /// </summary>
     internal sealed class Cell
     {
         public Entry[] Entries = new Entry[EntryArrays.Smallest];
+        /// <summary>Entries in use or gaps: everything after them is empty.</summary>
         public int Count;
+        /// <summary>Entries in use.</summary>
+        public int Live;
 
-        public int Add(Collider c, CellLink[] links, int index, int slot, EntryArrays arrays)
+        /// <summary>Lists a collider (with its record's slot) in the first gap or at the end; returns its place.</summary>
+        public int Add(Collider c, int slot, EntryArrays arrays)
         {
-            if (Count == Entries.Length) arrays.Grow(this);
-            Entries[Count] = new Entry { Collider = c, Links = links, Index = index, Slot = slot };
-            return Count++;
+            int at = Count;
+            if (Live < Count)
+            {
+                at = 0;
+                while (Entries[at].Slot != Entry.Gap) at++;
+            }
+            else
+            {
+                if (Count == Entries.Length) arrays.Grow(this);
+                Count++;
+            }
+            Entries[at] = new Entry { Collider = c, Slot = slot };
+            Live++;
+            return at;
+        }
+
+        /// <summary>Takes out the entry at <paramref name="at"/>; false when the cell is left empty.</summary>
+        public bool Remove(int at)
+        {
+            Entries[at] = new Entry { Slot = Entry.Gap };
+            if (--Live == 0)
+            {
+                Array.Clear(Entries, 0, Count);
+                Count = 0;
+                return false;
+            }
+            if (at == Count - 1)
+            {
+                while (Entries[Count - 1].Slot == Entry.Gap) Count--;
+                Array.Clear(Entries, Count, at + 1 - Count);
+            }
+            return true;
         }
 
         public void Clear()
         {
             Array.Clear(Entries, 0, Count);
             Count = 0;
+            Live = 0;
         }
     }
 
     /// <summary>
     /// The cells' entry arrays, handed from cell to cell by size (powers of two): a cell that fills
-    /// up takes a larger one and gives its own back, a cell that empties gives back a large one
-    /// and takes the smallest. Cells outlive scenes, and a dense spot lands on a different cell
+    /// up takes a larger one and gives its own back, one that thins to a quarter takes one half the
+    /// size, a cell that empties gives back a large one and takes the smallest. Cells outlive scenes, and a dense spot lands on a different cell
     /// each match: growing each cell's own array would leave arrays behind in every match, to
     /// die old; handed round, the arrays stop being made once the busiest moment has been seen.
     /// An array given back is empty (see <see cref="LongLivedArray"/>).
@@ -527,6 +553,38 @@ internal sealed class SpatialGrid
             Array.Clear(old);
             Give(old);
             cell.Entries = grown;
+        }
+
+        /// <summary>
+        /// Moves the cell's entries into an array half the size, which holds them all: closed up, in their
+        /// order, each collider told of its entry's new place (rare, unlike taking one out).
+        /// </summary>
+        public void Halve(Cell cell)
+        {
+            var old = cell.Entries;
+            var half = Take(old.Length / 2);
+            int n = 0;
+            for (int i = 0; i < cell.Count; i++)
+            {
+                if (old[i].Slot == Entry.Gap) continue;
+                half[n] = old[i];
+                if (n != i)
+                {
+                    var c = old[i].Collider;
+                    var links = c.links!;
+                    for (int k = 0; k < c.linkCount; k++)
+                        if (links[k].Cell == cell)
+                        {
+                            links[k].Slot = n;
+                            break;
+                        }
+                }
+                n++;
+            }
+            Array.Clear(old);
+            Give(old);
+            cell.Entries = half;
+            cell.Count = n;
         }
 
         /// <summary>An empty cell gives back a larger array than the smallest and takes the smallest.</summary>
@@ -549,12 +607,11 @@ internal sealed class SpatialGrid
 
     internal struct Entry
     {
+        /// <summary>The <see cref="Slot"/> of a gap left by an entry taken out.</summary>
+        public const int Gap = -1;
+
         public Collider Collider;
-        /// <summary>The collider's links (<see cref="Collider.links"/>), so that a cell that moves the entry tells it without reading the collider.</summary>
-        public CellLink[] Links;
-        /// <summary>Which of the collider's links is this cell.</summary>
-        public int Index;
-        /// <summary>The collider's record in <see cref="Listings"/>.</summary>
+        /// <summary>The collider's record in <see cref="Listings"/>, or <see cref="Gap"/>.</summary>
         public int Slot;
     }
 

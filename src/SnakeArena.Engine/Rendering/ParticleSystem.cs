@@ -19,8 +19,8 @@ namespace SnakeArena.Engine;
 /// <para>Activating the entity plays the system when <see cref="PlayOnAwake"/> is set;
 /// deactivating it stops and clears it, so a pooled effect never comes back with the
 /// particles of its previous use.</para>
-/// <para>Particles live in one array of <see cref="MaxParticles"/> entries, allocated when
-/// the first particle is emitted (or the limit changes), and reused after that.</para>
+/// <para>Particles live in one array of <see cref="MaxParticles"/> entries, allocated at the
+/// first <see cref="Play"/> (or when the limit changes), and reused after that.</para>
 /// </remarks>
 public sealed class ParticleSystem : Component, IRenderMember
 {
@@ -239,6 +239,9 @@ public sealed class ParticleSystem : Component, IRenderMember
     public void Play()
     {
         if (emitting) return;
+        // The room is made here, in the frame the effect is shown, rather than at its first
+        // emission a frame later: a copy made for this showing costs its own frame alone.
+        ReserveParticles();
         playing = true;
         emitting = true;
         time = 0f;
@@ -248,8 +251,8 @@ public sealed class ParticleSystem : Component, IRenderMember
     }
 
     /// <summary>
-    /// Makes room for <see cref="MaxParticles"/> now rather than at the first emission, which does
-    /// it otherwise: for a copy made ahead of need, so that its first showing allocates nothing.
+    /// Makes room for <see cref="MaxParticles"/> now rather than at the first <see cref="Play"/>
+    /// (or the first emission after a change of the limit), which does it otherwise.
     /// </summary>
     public void ReserveParticles()
     {
@@ -366,6 +369,8 @@ public sealed class ParticleSystem : Component, IRenderMember
         particles = next;
     }
 
+    private static RandomSource NewParticleRandom() => new(unchecked(ParticleSeed + Interlocked.Increment(ref systemsMade)));
+
     private void EmitMany(Entity entity, int n, float scale)
     {
         for (int k = 0; k < n && count < particles.Length; k++) EmitOne(entity, scale);
@@ -375,7 +380,7 @@ public sealed class ParticleSystem : Component, IRenderMember
     {
         // Its own numbers, not the game's: whether an effect is drawn, culled or shown at all
         // must not change what a seeded match does.
-        RandomSource random = particleRandom ??= new RandomSource(unchecked(ParticleSeed + Interlocked.Increment(ref systemsMade)));
+        RandomSource random = particleRandom ??= NewParticleRandom();
         Vector3 local, direction;
         switch (shape)
         {

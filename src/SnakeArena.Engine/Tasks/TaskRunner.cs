@@ -202,6 +202,7 @@ public sealed class TaskRunner
         if (inv.Owner.IsDestroyed) { Cancel(inv); return; }
         if (inv.Rate < 0) Cancel(inv);
         else inv.Due += Math.Max(inv.Rate, 1e-4);
+        if (AllocationSites.Enabled) AllocationSites.Enter("invocation", inv.Owner.GetType(), inv.Name);
         try
         {
             inv.Method();
@@ -209,6 +210,10 @@ public sealed class TaskRunner
         catch (Exception ex)
         {
             Log.Error($"{inv.Owner.GetType().Name}.{inv.Name} failed: {ex}");
+        }
+        finally
+        {
+            if (AllocationSites.Enabled) AllocationSites.Exit();
         }
     }
 
@@ -222,6 +227,7 @@ public sealed class TaskRunner
         {
             var routine = h.routine;
             bool more;
+            if (AllocationSites.Enabled) AllocationSites.Enter("task", routine.GetType(), h.OperationName);
             try
             {
                 more = routine.MoveNext();
@@ -231,6 +237,10 @@ public sealed class TaskRunner
                 Log.Error($"Task {h.OperationName ?? routine.GetType().Name} of {h.Owner} failed: {ex}");
                 Stop(h);
                 return;
+            }
+            finally
+            {
+                if (AllocationSites.Enabled) AllocationSites.Exit();
             }
             if (!more)
             {

@@ -66,7 +66,18 @@ public sealed class EffectMotion : Component
         startPosition = e.LocalPosition;
         startScale = e.LocalScale;
         startRotation = e.LocalRotation;
-        renderers = e.GetComponents<Renderer>().ToArray();
-        startAlpha = renderers.Select(r => r.Color.A).ToArray();
+        // Counted, then copied: the two arrays are all a new effect's motion allocates.
+        var components = e.Components;
+        int n = 0;
+        for (int i = 0; i < components.Count; i++) if (components[i] is Renderer { IsDestroyed: false }) n++;
+        if (n == 0) return;
+        renderers = new Renderer[n];
+        startAlpha = new float[n];
+        for (int i = 0, k = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Renderer { IsDestroyed: false } r) continue;
+            renderers[k] = r;
+            startAlpha[k++] = r.Color.A;
+        }
     }
 }

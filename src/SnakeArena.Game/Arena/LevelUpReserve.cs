@@ -53,9 +53,7 @@ public sealed class LevelUpReserve : Component
         if (template == null) return;
         var pool = PoolMgr.Instance;
         if (pool.Made(template) >= Wanted) return;
-        // Its particles' room too, which a fresh copy makes at its first showing.
-        var spare = pool.Prepare(template);
-        if (spare.GetComponent<ParticleAutoDestruction>() is { } effect)
-            foreach (var particles in effect.particleSystems) particles.ReserveParticles();
+        // Its particles' room comes with it: the copy's emitters play as it wakes.
+        pool.Prepare(template);
     }
 }

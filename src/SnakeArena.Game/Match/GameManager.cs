@@ -158,6 +158,7 @@ public sealed class GameManager : Component, IMatchState
         mainCanvas?.SetActive(false);
         gameCanvas?.SetActive(true);
         if (countdownTask != null) StopTask(countdownTask);
+        PrepareClockTexts(gameDuration);
         countdownTask = StartTask(Countdown());
         isGameStart = true;
     }
@@ -446,19 +447,41 @@ public sealed class GameManager : Component, IMatchState
     private void SetClock(string text) => Labels.Show(timerText, text);
 
     private static readonly string[] TwoDigits = Enumerable.Range(0, 100).Select(i => i.ToString("00", CultureInfo.InvariantCulture)).ToArray();
-    private readonly Dictionary<int, string> clockTexts = new();
 
-    /// <summary>"{0:00}:{1:00}", each text made once: the clock asks for the same one sixty times a second.</summary>
-    private string ClockText(int minutes, int seconds)
+    // The clock's texts by whole seconds left (minutes × 60 + seconds), made for the whole match as
+    // it starts and kept for the matches after it: the clock shows a new one every second.
+    private static string[] clockTexts = [];
+
+    // Longer clocks than this (100 minutes) make their texts as they show them.
+    private const int MostPreparedSeconds = 100 * 60;
+
+    private static void PrepareClockTexts(float duration)
     {
-        int key = minutes * 100 + seconds;
-        if (clockTexts.TryGetValue(key, out var text)) return text;
-        text = minutes is >= 0 and < 100 && seconds is >= 0 and < 100
+        int n = duration > 0f ? (int)MathF.Min(MathF.Ceiling(duration), MostPreparedSeconds) + 1 : 1;
+        var texts = clockTexts;
+        if (texts.Length >= n) return;
+        var grown = new string[n];
+        Array.Copy(texts, grown, texts.Length);
+        for (int i = texts.Length; i < n; i++) grown[i] = FormatClock(i / 60, i % 60);
+        clockTexts = grown;
+    }
+
+    /// <summary>"{0:00}:{1:00}": each text made once, when the match starts, rather than once a second as it runs.</summary>
+    private static string ClockText(int minutes, int seconds)
+    {
+        var texts = clockTexts;
+        if (seconds is >= 0 and < 60 && minutes >= 0 && minutes < MostPreparedSeconds / 60)
+        {
+            int at = minutes * 60 + seconds;
+            if (at < texts.Length) return texts[at];
+        }
+        return FormatClock(minutes, seconds);
+    }
+
+    private static string FormatClock(int minutes, int seconds) =>
+        minutes is >= 0 and < 100 && seconds is >= 0 and < 100
             ? TwoDigits[minutes] + ":" + TwoDigits[seconds]
             : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
-        clockTexts[key] = text;
-        return text;
-    }
 
     /// <summary>The computer steering; a head that comes back from the pool carries it already.</summary>
     private static void AddSteering(Entity head)

@@ -133,6 +133,7 @@ public sealed class RenderGroup : ChangeWatch
     {
         if (disposed) return;
         Clear();
+        if (isCell && entities.Length > CellArrays.Smallest) manager?.cellArrays.Resize(this, CellArrays.Smallest);
         root = null;
         disposed = true;
         manager?.Forget(this);
@@ -166,7 +167,8 @@ public sealed class RenderGroup : ChangeWatch
 
     private void Add(Entity segment)
     {
-        if (count == entities.Length)
+        if (count == entities.Length && isCell && manager != null) manager.cellArrays.Resize(this, 2 * count);
+        else if (count == entities.Length)
         {
             Array.Resize(ref entities, 2 * count);
             Array.Resize(ref members, 2 * count);
@@ -243,6 +245,12 @@ public sealed class RenderGroup : ChangeWatch
 
     // A cell's member (or hole) taken out, the last member put in its place.
     private void RemoveSwapping(int i)
+    {
+        TakeOut(i);
+        if (isCell && entities.Length > CellArrays.Smallest && count <= entities.Length / 4) manager?.cellArrays.Resize(this, entities.Length / 2);
+    }
+
+    private void TakeOut(int i)
     {
         LeaveAt(i);
         if (i >= count) return;
@@ -448,5 +456,48 @@ public sealed class RenderGroup : ChangeWatch
             g.cleanAt = g.Changes;
         }
         else segment.LocalScale = scale;
+    }
+    /// <summary>
+    /// The cells' member arrays, handed from cell to cell by size (powers of two) as the contact grid
+    /// hands its cells' entries round: a cell that fills up takes arrays twice the size and gives its
+    /// own back, one that falls to a quarter of its room takes arrays half the size, and one that
+    /// empties the smallest. Lying things come and go square by square, so each cell's own arrays
+    /// would grow at every cell's own busiest moment; handed round, arrays are made only when more
+    /// cells are that full at once than ever before. The store belongs to its manager, and goes with
+    /// its scene. An array given back is empty.
+    /// </summary>
+    internal sealed class CellArrays
+    {
+        public const int Smallest = 16;
+
+        private readonly record struct Set(Entity?[] Entities, VisibilityController?[] Members, long[] Versions, Chunk[] Chunks);
+
+        private readonly Stack<Set>?[] free = new Stack<Set>?[31];
+
+        /// <summary>Moves the cell's members (a stretch each) into arrays of <paramref name="length"/>, which must hold them all.</summary>
+        public void Resize(RenderGroup cell, int length)
+        {
+            var stack = free[System.Numerics.BitOperations.Log2((uint)length)];
+            var set = stack is { Count: > 0 } ? stack.Pop()
+                : new Set(new Entity?[length], new VisibilityController?[length], new long[length], new Chunk[length]);
+            int n = cell.count;
+            Array.Copy(cell.entities, set.Entities, n);
+            Array.Copy(cell.members, set.Members, n);
+            Array.Copy(cell.versions, set.Versions, n);
+            Array.Copy(cell.chunks, set.Chunks, Math.Min(n, cell.chunks.Length));
+            var old = new Set(cell.entities, cell.members, cell.versions, cell.chunks);
+            cell.entities = set.Entities;
+            cell.members = set.Members;
+            cell.versions = set.Versions;
+            cell.chunks = set.Chunks;
+            // A group's first arrays (its chunks sized for a snake) are not of one size: they are let go.
+            int size = old.Entities.Length;
+            if (size < Smallest || !System.Numerics.BitOperations.IsPow2(size) || old.Members.Length != size || old.Versions.Length != size || old.Chunks.Length != size) return;
+            Array.Clear(old.Entities);
+            Array.Clear(old.Members);
+            Array.Clear(old.Versions);
+            Array.Clear(old.Chunks);
+            (free[System.Numerics.BitOperations.Log2((uint)size)] ??= new Stack<Set>()).Push(old);
+        }
     }
 }

@@ -91,6 +91,9 @@ public sealed class VisibilityManager : Component
     // room is in its members, a cell's in its stretches too: each kind is used again as its kind).
     private readonly Stack<RenderGroup> spareGroups = new(), spareCells = new();
 
+    // The cells' member arrays, handed round by size.
+    internal readonly RenderGroup.CellArrays cellArrays = new();
+
     internal void Forget(RenderGroup group)
     {
         (group.isCell ? spareCells : spareGroups).Push(group);
@@ -246,7 +249,32 @@ public sealed class VisibilityManager : Component
         v.Z > 0f && v.X >= -Margin && v.X <= 1f + Margin && v.Y >= -Margin && v.Y <= 1f + Margin;
 
     // The controllers of the scene find the manager here rather than by searching every entity.
-    protected override void Awake() => Host.Singletons.Claim(this, duplicate: SingletonDuplicate.Keep);
+    protected override void Awake()
+    {
+        Host.Singletons.Claim(this, duplicate: SingletonDuplicate.Keep);
+        // Room for as many registrations as the last scene's manager held at most, made as the scene
+        // loads: a match registers thousands one by one, and its lists would otherwise grow in play.
+        if (Host.TryGetService<RegistrationRoom>() is { } room)
+        {
+            meshSlots.EnsureRoom(room.Meshes);
+            looseSlots.EnsureRoom(room.Loose);
+            looseUnits.EnsureCapacity(room.Units);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // What this scene's lists grew to (their room never shrinks), for the next scene's manager.
+        var room = Host.GetService(static () => new RegistrationRoom());
+        room.Meshes = meshRenderers.Capacity;
+        room.Loose = looseMeshes.Capacity;
+        room.Units = looseUnits.Capacity;
+    }
+
+    private sealed class RegistrationRoom
+    {
+        public int Meshes, Loose, Units;
+    }
 
     /// <summary>The manager of the loaded scene (the first one woken), or null.</summary>
     internal static VisibilityManager? Of(GameHost host) => host.Singletons.Get<VisibilityManager>();
@@ -303,6 +331,9 @@ public sealed class VisibilityManager : Component
         // From the end: a cell emptied here leaves the list, the last group (already decided) taking its place.
         for (int g = groups.Count - 1; g >= 0; g--)
         {
+            // The groups lie all over the heap and most cost one test once their fields have arrived:
+            // the loads of those a few places on are started ahead.
+            if (g >= PrefetchAhead) CacheHint.Prefetch(groups[g - PrefetchAhead], CacheHint.ObjectHead);
             var group = groups[g];
             if (group.isCell && group.count == 0) DropCell(group);
             else Decide(group, in view, ref figures);
@@ -774,6 +805,15 @@ public sealed class VisibilityManager : Component
         private Anchor[] anchors = new Anchor[anchored ? 16 : 0];
 
         public List<T> Items => items;
+
+        /// <summary>Room for <paramref name="count"/> places without growing.</summary>
+        public void EnsureRoom(int count)
+        {
+            items.EnsureCapacity(count);
+            older.EnsureCapacity(count);
+            newest.EnsureCapacity(count);
+            if (anchored && anchors.Length < count) Array.Resize(ref anchors, count);
+        }
 
         /// <summary>The anchors by place, room for <paramref name="count"/> of them.</summary>
         /// <remarks>The list is public: an entry put there directly has no anchor yet (one that names another renderer counts as none) and gets one at its first pass.</remarks>

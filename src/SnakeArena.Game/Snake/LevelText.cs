@@ -51,8 +51,13 @@ public sealed class LevelText : Component
     /// <summary>The label's text for a level and a name: "LV " and the level truncated toward zero, a line break, the name.</summary>
     public static string Format(float level, string name) => FormatWhole((int)level, name);
 
-    private static string FormatWhole(int level, string name) =>
-        "LV " + level.ToString(CultureInfo.InvariantCulture) + "\n" + name;
+    // The label's one string, without the level's own on the way: a crowd's labels change every few frames.
+    private static string FormatWhole(int level, string name)
+    {
+        Span<char> digits = stackalloc char[11];
+        level.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        return string.Concat("LV ", digits[..n], "\n", name);
+    }
 
     private void SetText()
     {

@@ -175,7 +175,9 @@ public sealed class PoolMgr
     {
         ArgumentNullException.ThrowIfNull(template);
         EnsureRoot();
+        if (AllocationSites.Enabled) AllocationSites.Enter("the pool builds ahead", null, template.Name);
         var copy = host.Instantiate(template);
+        if (AllocationSites.Enabled) AllocationSites.Exit();
         Count(template.Name);
         PutToSleep(copy, template.Name);
         spares ??= new Dictionary<string, Stack<Entity>>(StringComparer.Ordinal);
@@ -216,7 +218,9 @@ public sealed class PoolMgr
     /// <summary>A fresh copy of the template, parked under its key (the template's name).</summary>
     private void Build(Template template)
     {
+        if (AllocationSites.Enabled) AllocationSites.Enter("the pool builds", null, template.Name);
         var copy = host.Instantiate(template);
+        if (AllocationSites.Enabled) AllocationSites.Exit();
         Count(template.Name);
         Push(copy);
     }

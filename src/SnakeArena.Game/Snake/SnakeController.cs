@@ -381,7 +381,7 @@ public sealed class SnakeController : Component
             switch (stage++)
             {
                 case 0: return snake.GrowByOne();
-                case 1: snake.UpdateTargetPositions(); return true;
+                case 1: snake.UpdateTargetPositionsForGrowth(); return true;
                 case 2: snake.GrowHeadAndSwell(); return true;
                 case 3: snake.SpeedUpAfterGrowth(); return true;
                 default: return false;
@@ -420,6 +420,54 @@ public sealed class SnakeController : Component
         return true;
     }
 
+    // The follow targets as the last growth step refilled them: the placement clock then, and what
+    // they were worked out from. A later step that finds nothing moved anywhere since, the same chain
+    // and the same spacing would write the very same targets (a snake that grows by many segments at
+    // once has as many steps refilling them in one tick).
+    private long targetsClock = -1;
+    private int targetsCount;
+    private float targetsSpacing;
+    private List<Entity>? targetsChain;
+    private List<Vector3>? targetsList;
+
+    private void UpdateTargetPositionsForGrowth()
+    {
+        long clock = Host.World.PlacementClock;
+        float spacing = State?.bodyPartDistance ?? 0f;
+        if (clock == targetsClock && bodyParts == targetsChain && targetPositions == targetsList && bodyParts.Count == targetsCount &&
+            targetPositions.Count == targetsCount && spacing.Equals(targetsSpacing))
+            return;
+        UpdateTargetPositions();
+        // Working out the targets moves nothing: the clock still stands where it was read.
+        targetsClock = clock;
+        targetsChain = bodyParts;
+        targetsList = targetPositions;
+        targetsCount = bodyParts.Count;
+        targetsSpacing = spacing;
+    }
+
+    // Each place's segment component as a growth step last found it: the same one while it is on that
+    // place's entity and alive, since an entity's components are only ever added after it (it is still
+    // the first one the entity gives). A snake growing by many segments at once looks each one up once.
+    private SnakeBodyManager?[] segmentsFound = [];
+    private int segmentsFoundCount;
+
+    private ReadOnlySpan<SnakeBodyManager?> SegmentsOfChain()
+    {
+        var parts = bodyParts;
+        if (segmentsFound.Length < parts.Count) Array.Resize(ref segmentsFound, Math.Max(parts.Count, 2 * segmentsFound.Length));
+        var found = segmentsFound;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var segment = found[i];
+            if (segment == null || segment.IsDestroyed || segment.Entity != parts[i]) found[i] = parts[i].GetComponent<SnakeBodyManager>();
+        }
+        // Places beyond the chain let go of what they held.
+        if (parts.Count < segmentsFoundCount) Array.Clear(found, parts.Count, segmentsFoundCount - parts.Count);
+        segmentsFoundCount = parts.Count;
+        return found.AsSpan(0, parts.Count);
+    }
+
     private void GrowHeadAndSwell()
     {
         var scale = Entity.LocalScale + new Vector3(GrowthScaleStep);
@@ -427,22 +475,23 @@ public sealed class SnakeController : Component
         var kind = State?.snakeType ?? SnakeType.Enemy;
         // Every segment swells in turn, 0.03 s after the one before it: one task for the whole
         // chain, which each segment's scale task points to; the steps of one tick share it.
+        var segments = SegmentsOfChain();
         TaskHandle? swell;
-        if (latestWave != null && latestWave.TryJoin(latestSwellRun, Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep))
+        if (latestWave != null && latestWave.TryJoin(latestSwellRun, Time, segments, scale, SegmentScaleDuration, SegmentScaleDelayStep))
         {
             swell = latestWave.Handle!;
         }
         else
         {
-            var wave = SwellWave.Rent(Host, bodyParts.Count);
-            wave.Set(Time, bodyParts, scale, SegmentScaleDuration, SegmentScaleDelayStep);
+            var wave = SwellWave.Rent(Host, segments.Length);
+            wave.Set(Time, segments, scale, SegmentScaleDuration, SegmentScaleDelayStep);
             swell = wave.Start(this, waves);
             latestWave = wave;
             latestSwellRun = wave.Run;
         }
-        for (int i = 0; i < bodyParts.Count; i++)
+        for (int i = 0; i < segments.Length; i++)
         {
-            if (bodyParts[i].GetComponent<SnakeBodyManager>() is { } segment)
+            if (segments[i] is { } segment)
             {
                 segment.eatTask = swell;
                 segment.snakeType = kind;

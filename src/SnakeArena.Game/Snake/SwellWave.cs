@@ -155,7 +155,8 @@ internal sealed class SwellWave : IEnumerator
     public object? Current => null;
 
     /// <summary>Fills the wave from the chain: the delay grows by <paramref name="delayStepPerPlace"/> per place, counting places without a segment component.</summary>
-    public void Set(FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float delayStepPerPlace)
+    /// <param name="segments">Each place's segment component (null where it has none), as the place's entity gives it.</param>
+    public void Set(FrameClock time, ReadOnlySpan<SnakeBodyManager?> segments, Vector3 targetScale, float swellDuration, float delayStepPerPlace)
     {
         clock = time;
         target = targetScale;
@@ -165,13 +166,13 @@ internal sealed class SwellWave : IEnumerator
         startTick = time.FrameCount;
         startTime = time.GameTimePrecise;
         earlierSwollen.Clear();
-        if (parts.Length < chain.Count) parts = new Part[1 << Spares.BucketOf(chain.Count)];
+        if (parts.Length < segments.Length) parts = new Part[1 << Spares.BucketOf(segments.Length)];
         count = 0;
         double now = time.GameTimePrecise;
         float delay = 0f;
-        for (int i = 0; i < chain.Count; i++)
+        for (int i = 0; i < segments.Length; i++)
         {
-            if (chain[i].GetComponent<SnakeBodyManager>() is { } segment && segment.Entity.ActiveInHierarchy && !segment.IsDestroyed)
+            if (segments[i] is { } segment && segment.Entity.ActiveInHierarchy && !segment.IsDestroyed)
             {
                 ref var p = ref parts[count++];
                 p.Segment = segment;
@@ -193,7 +194,7 @@ internal sealed class SwellWave : IEnumerator
     /// nothing changes and the step needs a wave of its own.
     /// </summary>
     /// <param name="run">The <see cref="Run"/> the wave was on when the snake started it: a wave that has ended since (and may be another snake's by now) is not joined.</param>
-    public bool TryJoin(long run, FrameClock time, List<Entity> chain, Vector3 targetScale, float swellDuration, float step)
+    public bool TryJoin(long run, FrameClock time, ReadOnlySpan<SnakeBodyManager?> segments, Vector3 targetScale, float swellDuration, float step)
     {
         if (Run != run || handle is not { IsRunning: true } || clock != time || startTick != time.FrameCount
             || startTime != time.GameTimePrecise || duration != swellDuration || delayStep != step || firstWaiting != 0)
@@ -201,9 +202,9 @@ internal sealed class SwellWave : IEnumerator
         double now = time.GameTimePrecise;
         float delay = 0f;
         int at = 0;
-        for (int i = 0; i < chain.Count; i++)
+        for (int i = 0; i < segments.Length; i++)
         {
-            if (chain[i].GetComponent<SnakeBodyManager>() is { } segment && segment.Entity.ActiveInHierarchy && !segment.IsDestroyed)
+            if (segments[i] is { } segment && segment.Entity.ActiveInHierarchy && !segment.IsDestroyed)
             {
                 if (at == count) return false;
                 ref var p = ref parts[at++];
@@ -228,7 +229,14 @@ internal sealed class SwellWave : IEnumerator
             while (firstWaiting < count && parts[firstWaiting].ResumeGameTime <= now) firstWaiting++;
             float dt = time.DeltaTime;
             var span = parts.AsSpan(firstLive, firstWaiting - firstLive);
-            for (int i = 0; i < span.Length; i++) Step(ref span[i], dt);
+            for (int i = 0; i < span.Length; i++)
+            {
+                // The segments lie all over the heap: the next ones' components, and the entity of the
+                // one after this, are asked for while this one swells.
+                if (i + 2 < span.Length) CacheHint.Prefetch(span[i + 2].Segment, CacheHint.ObjectHead / 2);
+                if (i + 1 < span.Length && span[i + 1].Segment is { IsDestroyed: false } next) CacheHint.PrefetchEntity(next.Entity);
+                Step(ref span[i], dt);
+            }
             while (firstLive < firstWaiting && parts[firstLive].Phase == Phase.Done) firstLive++;
         }
         // Segments still waiting may have left the chain in the meantime; they end at their turn.

@@ -47,6 +47,25 @@ public sealed class FindTests : IDisposable
     }
 
     [Fact]
+    public void Entities_destroyed_among_many_are_skipped_by_every_look_up_and_counted_out_at_once()
+    {
+        // Few enough destroyed that the world's list keeps them for a while: every walk of it must pass over them.
+        var many = Enumerable.Range(0, 100).Select(i => new Entity($"e{i}")).ToList();
+        var first = many[0].AddComponent<LifecycleRecorder>();
+        var second = many[1].AddComponent<LifecycleRecorder>();
+        int before = host.World.EntityCount;
+
+        host.Destroy(many[0]);
+        host.RunTicks(1);
+
+        Assert.Equal(before - 1, host.World.EntityCount);
+        Assert.DoesNotContain(many[0], host.World.Entities);
+        Assert.Same(second, host.FindObjectOfType<LifecycleRecorder>());
+        Assert.Equal(new[] { second }, host.World.FindObjectsOfType<LifecycleRecorder>());
+        Assert.True(first.IsDestroyed);
+    }
+
+    [Fact]
     public void Components_are_found_on_children_and_parents()
     {
         var root = new Entity("root");

@@ -59,6 +59,21 @@ public sealed class GameManagerTests
         Assert.Equal("01:18", scene.Clock);
     }
 
+    [Theory]
+    [InlineData(80f, 0, "01:19")]
+    [InlineData(3600f, 0, "59:59")]
+    [InlineData(3600f, 60, "59:58")]
+    [InlineData(6030f, 0, "100:29")] // longer than the texts made ahead: made as shown
+    [InlineData(0.5f, 0, "00:00")]
+    public void The_clock_shows_minutes_and_seconds_left_for_any_length_of_match(float duration, int ticks, string shown)
+    {
+        using var scene = new MatchFlowScene();
+        scene.Match.gameDuration = duration;
+        scene.PressStart();
+        scene.Host.RunTicks(ticks);
+        Assert.Equal(shown, scene.Clock);
+    }
+
     [Fact]
     public void Starting_again_runs_the_clock_from_the_full_duration()
     {

@@ -396,6 +396,35 @@ public sealed class StillCellTests : IDisposable
     }
 
     [Fact]
+    public void A_cell_that_fills_up_thins_out_and_fills_again_keeps_every_item_decided_as_the_plain_rule()
+    {
+        // Forty more items in the square out of view: its cell outgrows its first room twice.
+        var crowd = new List<Entity>();
+        for (int i = 0; i < 40; i++) crowd.Add(Item(new Vector3(40f + 1.5f * i, 0, 20)));
+        Settle();
+        // Most of them move into the view's square, some into view: the full cell thins to a few.
+        for (int i = 0; i < 38; i++) crowd[i].LocalPosition = new Vector3(-2f - 0.1f * i, 0, 20 + (i % 3));
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(2, manager.LastPass.Cells);
+        Assert.Equal(0, manager.LastPass.Loose);
+        // And back out again, into the first square.
+        for (int i = 0; i < 38; i++) crowd[i].LocalPosition = new Vector3(45f + 1.5f * i, 0, 21);
+        for (int i = 0; i < 3; i++)
+        {
+            Host.RunTicks(3);
+            Pass();
+        }
+        Assert.Equal(2, manager.LastPass.Cells);
+        Assert.Equal(0, manager.LastPass.Loose);
+        Assert.Equal(0, manager.LastPass.GroupsRefreshed);
+        Assert.All(crowd, item => Assert.False(item.GetComponent<MeshRenderer>()!.Enabled));
+    }
+
+    [Fact]
     public void A_parked_item_is_in_no_cell_and_is_decided_by_the_plain_rule_once_it_is_back()
     {
         Settle();

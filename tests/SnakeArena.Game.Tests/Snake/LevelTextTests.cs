@@ -38,6 +38,7 @@ public sealed class LevelTextTests : IDisposable
     [InlineData(52.3f, "熊大大", "LV 52\n熊大大")]
     [InlineData(0.5f, "盖亚~", "LV 0\n盖亚~")]
     [InlineData(-0.5f, "Kun", "LV 0\nKun")] // toward zero, not down
+    [InlineData(-7.2f, "Kun", "LV -7\nKun")]
     [InlineData(1234.9f, "SuperIK", "LV 1234\nSuperIK")]
     public void A_computer_snakes_label_shows_its_whole_level_over_its_name(float level, string name, string expected)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Arena;
@@ -49,6 +50,35 @@ public sealed class SnakeGrowthTests
         Assert.All(parts, p => Assert.Same(enemy.Root, p.Parent));
         // The only parked tail was the one just taken off, so it comes straight back.
         Assert.Same(oldTail, parts[3]);
+    }
+
+    [Fact]
+    public void Growth_steps_of_one_tick_refill_the_follow_targets_afresh_when_the_chain_moved_between_them()
+    {
+        using var scene = new SnakeScene();
+        var enemy = TwoBodiesAndATail(scene, Rotations.Euler(0, -45, 0));
+        var head = enemy.Controller.Entity;
+        enemy.Controller.IncreaseLength();
+        // A task between the two steps in the run order: it moves the head and a segment after the
+        // first step's refill and before the second's.
+        enemy.Controller.StartTask(MoveAfterAFrame(head, enemy.Parts[1]));
+        enemy.Controller.IncreaseLength();
+
+        scene.Host.RunTicks(1);
+
+        var parts = enemy.Parts;
+        var targets = enemy.Controller.targetPositions;
+        Assert.Equal(parts.Count, targets.Count);
+        Assert.Equal(head.Position, targets[0]);
+        for (int i = 1; i < parts.Count; i++)
+            Assert.Equal(parts[i - 1].Position - parts[i - 1].Forward * enemy.State.bodyPartDistance, targets[i]);
+    }
+
+    private static IEnumerator MoveAfterAFrame(Entity head, Entity segment)
+    {
+        yield return null;
+        head.Position += new Vector3(3, 0, -2);
+        segment.Position += new Vector3(0, 0, 1);
     }
 
     [Fact]

@@ -378,10 +378,7 @@ public sealed class Entity
     {
         localPosition = position;
         localRotation = rotation;
-        placementStamp = ++World.placementClock;
-        var watch = Watch;
-        if (watch != owner) watch?.Note(this);
-        if (collidersBelow > 0) TellPhysics();
+        MarkDirty(owner);
     }
 
 
@@ -496,10 +493,13 @@ public sealed class Entity
         localPosition = parent.InverseTransformPoint(world);
     }
 
-    private void MarkDirty()
+    private void MarkDirty() => MarkDirty(null);
+
+    // A change of placement: a new stamp, the watch told (unless it is the owner writing), the physics told.
+    private void MarkDirty(ChangeWatch? owner)
     {
         placementStamp = ++World.placementClock;
-        Watch?.Note(this);
+        if (Watch is { } watch && watch != owner) watch.Note(this);
         if (collidersBelow > 0) TellPhysics();
     }
 

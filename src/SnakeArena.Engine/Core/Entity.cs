@@ -115,8 +115,6 @@ public sealed class Entity
 
     public GameHost Host => World.Host;
 
-
-
     public string Name
     {
         get => name;
@@ -142,10 +140,6 @@ public sealed class Entity
     }
 
     public bool CompareTag(string t) => tag == t;
-
-
-
-
 
     // ---- Hierarchy -------------------------------------------------------------------
 
@@ -380,7 +374,6 @@ public sealed class Entity
         localRotation = rotation;
         MarkDirty(owner);
     }
-
 
     public Vector3 LocalEulerAngles
     {

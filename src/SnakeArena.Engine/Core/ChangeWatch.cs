@@ -28,17 +28,21 @@ public class ChangeWatch
     /// </summary>
     public long LastChangedFrom { get; private set; }
 
+    // Set by the owner to hear of the next change (see Sleep).
+    private bool asleep;
+
     /// <summary>
     /// Counts one change for a run of writes the owner is about to make itself (with
     /// <see cref="Entity.SetLocalPositionAndRotation(System.Numerics.Vector3, System.Numerics.Quaternion, ChangeWatch)"/>),
     /// made to no one entity: its facts stand at the new count only once it has taken those writes
-    /// in, and if it never gets there, they count as changed.
+    /// in, and if it never gets there, they count as changed. It wakes a sleeping owner as any change does.
     /// </summary>
     protected void CountOwnChange()
     {
         LastChanged = null;
         LastChangedFrom = Changes;
         Changes++;
+        WakeIfAsleep();
     }
 
     internal void Note(Entity changed)
@@ -49,5 +53,22 @@ public class ChangeWatch
             LastChangedFrom = Changes;
         }
         Changes++;
+        WakeIfAsleep();
     }
+
+    private void WakeIfAsleep()
+    {
+        if (!asleep) return;
+        asleep = false;
+        Woken();
+    }
+
+    /// <summary>The owner stops looking at its facts until the next change, which calls <see cref="Woken"/> once.</summary>
+    protected void Sleep() => asleep = true;
+
+    /// <summary>The owner looks at its facts again of its own accord: the next change calls nothing.</summary>
+    protected void StayAwake() => asleep = false;
+
+    /// <summary>The first change since <see cref="Sleep"/>, made just now (it is counted already).</summary>
+    protected virtual void Woken() { }
 }

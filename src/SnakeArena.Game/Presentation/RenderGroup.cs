@@ -82,6 +82,18 @@ public sealed class RenderGroup : ChangeWatch
 
     internal RenderGroup(VisibilityManager? manager) => this.manager = manager;
 
+    // For a cell: its place among the manager's sleeping cells (wholly out of view, all off, nothing
+    // changed since), or -1 while the passes look at it.
+    internal int sleepIndex = -1;
+
+    /// <summary>The cell leaves the passes until a change to a member, which wakes it (see <see cref="Woken"/>).</summary>
+    internal void FallAsleep() => Sleep();
+
+    /// <summary>The cell is back in the passes of its manager's own accord.</summary>
+    internal void WakeUp() => StayAwake();
+
+    protected override void Woken() => manager?.Wake(this);
+
     /// <summary>Nothing has changed the members since the facts were taken.</summary>
     internal bool IsClean => facts && cleanAt == Changes;
 

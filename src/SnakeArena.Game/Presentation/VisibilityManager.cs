@@ -64,6 +64,7 @@ public sealed class VisibilityManager : Component
         if (!meshSlots.Remove(meshRenderer)) return;
         if (looseSlots.Remove(meshRenderer)) return;
         // Every occurrence left is a group's: the group lets its controller go.
+        while (sleeperCount > 0) Wake(sleepers[sleeperCount - 1].Cell);
         foreach (var group in groups)
             for (int i = 0; i < group.count; i++)
                 if (group.members[i] is { } member && member.Registered(meshRenderer))
@@ -96,6 +97,7 @@ public sealed class VisibilityManager : Component
 
     internal void Forget(RenderGroup group)
     {
+        if (group.sleepIndex >= 0) Wake(group);
         (group.isCell ? spareCells : spareGroups).Push(group);
         int at = group.place;
         if (at < 0 || at >= groups.Count || groups[at] != group) return;
@@ -161,6 +163,63 @@ public sealed class VisibilityManager : Component
     private readonly List<VisibilityController> looseUnits = new();
     private readonly Dictionary<(Entity? Root, int X, int Z), RenderGroup> cells = new();
 
+    // ---- Sleeping cells -------------------------------------------------------------------------
+
+    /// <summary>
+    /// A cell a pass left wholly out of view with every renderer off and nothing changed: the facts
+    /// that decided it, copied, so that the next passes test them without reading the cell, which
+    /// lies somewhere in the heap. Its watch wakes it at the first change to a member.
+    /// </summary>
+    private struct Sleeper
+    {
+        public RenderGroup Cell;
+        public Vector3 Min, Max;
+        public float Reach, RootMagnitude;
+        public Entity? Root;
+        public long RootVersion;
+    }
+
+    private Sleeper[] sleepers = new Sleeper[16];
+    private int sleeperCount;
+
+    // Called from the groups' loop going down: the last group, already decided, takes the cell's place.
+    private void FallAsleep(RenderGroup cell)
+    {
+        int at = cell.place;
+        if (at < 0 || at >= groups.Count || groups[at] != cell) return;
+        var moved = groups[^1];
+        groups[at] = moved;
+        moved.place = at;
+        groups.RemoveAt(groups.Count - 1);
+        cell.place = -1;
+        if (sleeperCount == sleepers.Length) Array.Resize(ref sleepers, 2 * sleeperCount);
+        sleepers[sleeperCount] = new Sleeper
+        {
+            Cell = cell, Min = cell.unionMin, Max = cell.unionMax, Reach = cell.Reach, RootMagnitude = cell.rootMagnitude,
+            Root = cell.root, RootVersion = cell.rootVersion,
+        };
+        cell.sleepIndex = sleeperCount++;
+        cell.FallAsleep();
+    }
+
+    /// <summary>A sleeping cell back among the groups (a member changed, or the view or its root moved): the next pass looks at it.</summary>
+    internal void Wake(RenderGroup cell)
+    {
+        int at = cell.sleepIndex;
+        if (at < 0 || at >= sleeperCount || sleepers[at].Cell != cell) return;
+        int last = --sleeperCount;
+        if (at != last)
+        {
+            sleepers[at] = sleepers[last];
+            sleepers[at].Cell.sleepIndex = at;
+        }
+        sleepers[last] = default;
+        cell.sleepIndex = -1;
+        cell.WakeUp();
+        cell.place = groups.Count;
+        groups.Add(cell);
+    }
+
     // An empty cell goes back to the spare groups, to be a snake's or another cell.
     private void DropCell(RenderGroup cell)
     {
@@ -223,6 +282,8 @@ public sealed class VisibilityManager : Component
                 cell.cellKey = key;
                 cells[key] = cell;
             }
+            // A new member's renderers are not known to be off: the cell is looked at again.
+            if (cell.sleepIndex >= 0) Wake(cell);
             cell.Append(e, root);
         }
     }
@@ -327,7 +388,17 @@ public sealed class VisibilityManager : Component
         var view = new Projection(camera);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         TakeStillIntoCells();
-        figures = new PassFigures { Groups = groups.Count, Cells = cells.Count };
+        figures = new PassFigures { Groups = groups.Count + sleeperCount, Cells = cells.Count };
+        // The sleeping cells first, from their own facts: one still wholly out of view under an unmoved
+        // root is left as it is, exactly as its own pass would leave it; any other goes back to the groups.
+        for (int s = sleeperCount - 1; s >= 0; s--)
+        {
+            ref var sleeper = ref sleepers[s];
+            if ((sleeper.Root == null || sleeper.Root.PlacementVersion == sleeper.RootVersion) &&
+                view.DecideBox(sleeper.Min, sleeper.Max, sleeper.Reach, sleeper.RootMagnitude) == Side.Out)
+                figures.StretchesLeft++;
+            else Wake(sleeper.Cell);
+        }
         // From the end: a cell emptied here leaves the list, the last group (already decided) taking its place.
         for (int g = groups.Count - 1; g >= 0; g--)
         {
@@ -336,7 +407,7 @@ public sealed class VisibilityManager : Component
             if (g >= PrefetchAhead) CacheHint.Prefetch(groups[g - PrefetchAhead], CacheHint.ObjectHead);
             var group = groups[g];
             if (group.isCell && group.count == 0) DropCell(group);
-            else Decide(group, in view, ref figures);
+            else if (Decide(group, in view, ref figures) && group.isCell) FallAsleep(group);
         }
         long middle = System.Diagnostics.Stopwatch.GetTimestamp();
         // Counted here: the groups' pass may have let strays go back to the loose list.
@@ -410,9 +481,10 @@ public sealed class VisibilityManager : Component
     /// edge, each is decided by the plain rule. Otherwise every renderer is decided by the plain
     /// rule and the facts are taken afresh.
     /// </summary>
-    private static void Decide(RenderGroup group, in Projection view, ref PassFigures counts)
+    /// <returns>True when a cell was left as it was, wholly out of view with every renderer off.</returns>
+    private static bool Decide(RenderGroup group, in Projection view, ref PassFigures counts)
     {
-        if (group.count == 0) return;
+        if (group.count == 0) return false;
         // A cell where one thing changed (an item eaten, one put down): that one is taken in again.
         if (group.isCell && !group.IsClean && group.facts && group.cleanAt >= group.LastChangedFrom && view.Orthographic
             && (group.root == null || group.root.PlacementVersion == group.rootVersion) && group.TakeInAgain(group.LastChanged))
@@ -424,7 +496,7 @@ public sealed class VisibilityManager : Component
             Refresh(group, in view);
             counts.GroupsRefreshed++;
             if (group.isCell) counts.CellsRefreshed++;
-            return;
+            return false;
         }
         float reach = group.Reach;
         if (group.isCell)
@@ -435,7 +507,7 @@ public sealed class VisibilityManager : Component
             {
                 counts.StretchesLeft++;
                 group.cleanAt = group.Changes;
-                return;
+                return whole == Side.Out;
             }
         }
         var chunks = group.chunks;
@@ -461,6 +533,7 @@ public sealed class VisibilityManager : Component
         if (group.isCell) Summarise(group);
         // Its own switches are all the change since.
         group.cleanAt = group.Changes;
+        return false;
     }
 
     // Whether every stretch of a cell is all off (all on): stretches with no member count as both.

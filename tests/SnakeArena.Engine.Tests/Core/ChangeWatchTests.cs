@@ -58,6 +58,40 @@ public sealed class ChangeWatchTests : IDisposable
         Assert.Equal(from + 2, watch.LastChangedFrom);
     }
 
+    private sealed class SleepyWatch : ChangeWatch
+    {
+        public int Wakings;
+        public long CountedWhenWoken = -1;
+        public void GoToSleep() => Sleep();
+        public void WakeOnItsOwn() => StayAwake();
+        protected override void Woken()
+        {
+            Wakings++;
+            CountedWhenWoken = Changes;
+        }
+    }
+
+    [Fact]
+    public void A_sleeping_watch_is_woken_once_by_the_next_change_counted_already_and_not_after_it_woke_on_its_own()
+    {
+        var watched = new Entity("watched");
+        var watch = new SleepyWatch();
+        watched.Watch = watch;
+        watched.LocalPosition = Vector3.One;
+        Assert.Equal(0, watch.Wakings);
+
+        watch.GoToSleep();
+        watched.LocalPosition = new Vector3(2, 0, 0);
+        watched.SetActive(false);
+        Assert.Equal(1, watch.Wakings);
+        Assert.Equal(2, watch.CountedWhenWoken);
+
+        watch.GoToSleep();
+        watch.WakeOnItsOwn();
+        watched.SetActive(true);
+        Assert.Equal(1, watch.Wakings);
+    }
+
     [Fact]
     public void Position_and_rotation_set_at_once_place_the_entity_as_the_two_setters_do_with_one_new_version()
     {
@@ -90,7 +124,10 @@ public sealed class ChangeWatchTests : IDisposable
 
     private sealed class OwnedWatch : ChangeWatch
     {
+        public int Wakings;
         public void WritesBegin() => CountOwnChange();
+        public void GoToSleep() => Sleep();
+        protected override void Woken() => Wakings++;
     }
 
     [Fact]
@@ -103,11 +140,13 @@ public sealed class ChangeWatchTests : IDisposable
         one.LocalPosition = Vector3.One;
         long before = watch.Changes;
 
+        watch.GoToSleep();
         watch.WritesBegin();
         one.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity, watch);
         two.SetLocalPositionAndRotation(Vector3.One, Quaternion.Identity, watch);
 
         Assert.Equal(before + 1, watch.Changes);
+        Assert.Equal(1, watch.Wakings); // a sleeping owner hears of its own run as of any change
         // Not "every change since was one's": an owner that knows only the last entity changed must not take this for that.
         Assert.Null(watch.LastChanged);
         Assert.Equal(before, watch.LastChangedFrom);

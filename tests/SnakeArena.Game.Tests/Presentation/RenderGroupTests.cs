@@ -425,6 +425,27 @@ public sealed class StillCellTests : IDisposable
     }
 
     [Fact]
+    public void A_cell_left_out_of_view_is_switched_on_by_the_pass_after_the_view_reaches_it_and_off_when_it_leaves()
+    {
+        Settle();
+        var eye = camera.Entity;
+        var home = eye.Position;
+        // Over the row of items: their cell, asleep since it was wholly out with everything off, comes into view.
+        eye.Position = home + new Vector3(20f, 0, 0);
+        Pass();
+        Assert.True(shapes[4].Enabled);
+        Assert.False(shapes[^1].Enabled);
+        eye.Position = home;
+        Pass();
+        Assert.False(shapes[4].Enabled);
+        Assert.True(shapes[^1].Enabled);
+        // Out again with everything off: it costs the passes nothing once more.
+        for (int i = 0; i < 2; i++) Pass();
+        Assert.Equal(0, manager.LastPass.GroupsRefreshed);
+        Assert.Equal(2, manager.LastPass.StretchesLeft);
+    }
+
+    [Fact]
     public void A_parked_item_is_in_no_cell_and_is_decided_by_the_plain_rule_once_it_is_back()
     {
         Settle();

@@ -31,6 +31,20 @@ public class ChangeWatch
     // Set by the owner to hear of the next change (see Sleep).
     private bool asleep;
 
+    /// <summary>
+    /// Counts one change for a run of writes the owner is about to make itself (with
+    /// <see cref="Entity.SetLocalPositionAndRotation(System.Numerics.Vector3, System.Numerics.Quaternion, ChangeWatch)"/>),
+    /// made to no one entity: its facts stand at the new count only once it has taken those writes
+    /// in, and if it never gets there, they count as changed. It wakes a sleeping owner as any change does.
+    /// </summary>
+    protected void CountOwnChange()
+    {
+        LastChanged = null;
+        LastChangedFrom = Changes;
+        Changes++;
+        WakeIfAsleep();
+    }
+
     internal void Note(Entity changed)
     {
         if (changed != LastChanged)
@@ -39,11 +53,14 @@ public class ChangeWatch
             LastChangedFrom = Changes;
         }
         Changes++;
-        if (asleep)
-        {
-            asleep = false;
-            Woken();
-        }
+        WakeIfAsleep();
+    }
+
+    private void WakeIfAsleep()
+    {
+        if (!asleep) return;
+        asleep = false;
+        Woken();
     }
 
     /// <summary>The owner stops looking at its facts until the next change, which calls <see cref="Woken"/> once.</summary>

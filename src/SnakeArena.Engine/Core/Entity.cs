@@ -115,8 +115,6 @@ public sealed class Entity
 
     public GameHost Host => World.Host;
 
-
-
     public string Name
     {
         get => name;
@@ -142,10 +140,6 @@ public sealed class Entity
     }
 
     public bool CompareTag(string t) => tag == t;
-
-
-
-
 
     // ---- Hierarchy -------------------------------------------------------------------
 
@@ -368,6 +362,18 @@ public sealed class Entity
         MarkDirty();
     }
 
+    /// <summary>
+    /// As <see cref="SetLocalPositionAndRotation(Vector3, Quaternion)"/>, written by the owner of a
+    /// watch that counts its own writes itself (see <see cref="ChangeWatch.CountOwnChange"/>): the
+    /// change is not told to the entity's watch when that is <paramref name="owner"/>. Any other
+    /// watch is told as usual.
+    /// </summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation, ChangeWatch? owner)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty(owner);
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -480,10 +486,13 @@ public sealed class Entity
         localPosition = parent.InverseTransformPoint(world);
     }
 
-    private void MarkDirty()
+    private void MarkDirty() => MarkDirty(null);
+
+    // A change of placement: a new stamp, the watch told (unless it is the owner writing), the physics told.
+    private void MarkDirty(ChangeWatch? owner)
     {
         placementStamp = ++World.placementClock;
-        Watch?.Note(this);
+        if (Watch is { } watch && watch != owner) watch.Note(this);
         if (collidersBelow > 0) TellPhysics();
     }
 

@@ -412,11 +412,14 @@ public sealed class RenderGroup : ChangeWatch
 
     /// <summary>
     /// Before the chain step writes the members' placements: whether the facts are good now, and the
-    /// boxes, emptied, for the step to fill with the positions it writes.
+    /// boxes, emptied, for the step to fill with the positions it writes. The step's writes count as
+    /// one change, counted here: the step writes its members as this group's owner (they are not
+    /// told one by one), and the facts stand again only when <see cref="EndStep"/> takes them in.
     /// </summary>
     internal Span<Chunk> BeginStep(out bool clean)
     {
         clean = IsClean;
+        CountOwnChange();
         int n = ChunkCount;
         var span = chunks.AsSpan(0, n);
         for (int i = 0; i < span.Length; i++)

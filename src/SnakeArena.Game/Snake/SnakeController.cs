@@ -298,8 +298,9 @@ public sealed class SnakeController : Component
             var nextTarget = position - Vector3.Transform(Vector3.UnitZ, rotation) * spacing;
 
             ChainStep.Step(rotation, position, target, turn, reach, out var newRotation, out var newPosition);
-            // One change of placement for both: one version and one notice to the physics world.
-            if (local) segment.SetLocalPositionAndRotation(newPosition - origin, newRotation);
+            // One change of placement for both: one version and one notice to the physics world;
+            // the group counted the step's writes as one when it began.
+            if (local) segment.SetLocalPositionAndRotation(newPosition - origin, newRotation, group);
             else
             {
                 segment.Rotation = newRotation;

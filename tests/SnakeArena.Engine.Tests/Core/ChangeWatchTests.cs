@@ -31,6 +31,8 @@ public sealed class ChangeWatchTests : IDisposable
         Counts("rotation", () => watched.Rotation = Rotations.Euler(0, 30, 0));
         Counts("scale", () => child.LocalScale = new Vector3(2));
         Counts("position and rotation at once", () => watched.SetLocalPositionAndRotation(Vector3.One, Quaternion.Identity));
+        Counts("position and rotation by the watch's owner", () => watched.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity, watch), expected: 0);
+        Counts("position and rotation by another watch's owner", () => watched.SetLocalPositionAndRotation(Vector3.One, Quaternion.Identity, new ChangeWatch()));
         Counts("re-parented", () => child.SetParent(null));
         Counts("re-parented back", () => child.SetParent(watched));
         Counts("shape's offset", () => shape.LocalOffset = new Vector3(0, 1, 0));
@@ -106,5 +108,47 @@ public sealed class ChangeWatchTests : IDisposable
         Assert.Equal(before + 1, two.PlacementVersion);
         Assert.Equal(one.Position, two.Position);
         Assert.Equal(one.Rotation, two.Rotation);
+
+        // Written by a watch's owner: the same placement, one new version, and the physics told.
+        var three = new Entity("three", parent) { LocalPosition = new Vector3(40, 0, 0) };
+        var sphere = three.AddComponent<SphereCollider>();
+        sphere.Radius = 0.1f;
+        host.RunTicks(1);
+        long clock = three.PlacementVersion;
+        three.SetLocalPositionAndRotation(position, rotation, new ChangeWatch());
+        Assert.Equal(clock + 1, three.PlacementVersion);
+        Assert.Equal(one.Position, three.Position);
+        Assert.Equal(one.Rotation, three.Rotation);
+        Assert.Contains(sphere, host.Physics.OverlapSphere(one.Position, 0.05f, ~0));
+    }
+
+    private sealed class OwnedWatch : ChangeWatch
+    {
+        public int Wakings;
+        public void WritesBegin() => CountOwnChange();
+        public void GoToSleep() => Sleep();
+        protected override void Woken() => Wakings++;
+    }
+
+    [Fact]
+    public void An_owner_counts_its_own_run_of_writes_once_made_to_no_one_entity()
+    {
+        var one = new Entity("one");
+        var two = new Entity("two");
+        var watch = new OwnedWatch();
+        one.Watch = two.Watch = watch;
+        one.LocalPosition = Vector3.One;
+        long before = watch.Changes;
+
+        watch.GoToSleep();
+        watch.WritesBegin();
+        one.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity, watch);
+        two.SetLocalPositionAndRotation(Vector3.One, Quaternion.Identity, watch);
+
+        Assert.Equal(before + 1, watch.Changes);
+        Assert.Equal(1, watch.Wakings); // a sleeping owner hears of its own run as of any change
+        // Not "every change since was one's": an owner that knows only the last entity changed must not take this for that.
+        Assert.Null(watch.LastChanged);
+        Assert.Equal(before, watch.LastChangedFrom);
     }
 }

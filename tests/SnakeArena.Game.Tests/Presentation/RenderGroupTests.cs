@@ -68,7 +68,7 @@ public sealed class RenderGroupTests : IDisposable
             var segment = chain[i];
             var local = segment.LocalPosition + by;
             var rotation = segment.LocalRotation;
-            segment.SetLocalPositionAndRotation(local, rotation);
+            segment.SetLocalPositionAndRotation(local, rotation, group);
             var world = root.Position + local;
             ref var box = ref boxes[i / RenderGroup.ChunkSize];
             box.Min = Vector3.Min(box.Min, world);
@@ -134,6 +134,7 @@ public sealed class RenderGroupTests : IDisposable
     public static TheoryData<string> Changes() => new()
     {
         "moved", "scaled", "re-parented", "child moved", "offset", "switched on", "root moved", "appended", "swelled",
+        "step not finished",
     };
 
     /// <summary>
@@ -182,6 +183,11 @@ public sealed class RenderGroupTests : IDisposable
                 break;
             case "swelled":
                 RenderGroup.SetScale(segment, new Vector3(4f));
+                break;
+            case "step not finished": // the chain step's own quiet write, never taken in by the end of the step
+                group.BeginStep(out _);
+                segment.SetLocalPositionAndRotation(new Vector3(0, 0, 20) - root.Position, segment.LocalRotation, group);
+                expectedOn = segment.GetComponent<MeshRenderer>();
                 break;
         }
         manager.MeshEnable();

@@ -355,12 +355,7 @@ public sealed class Entity
     /// Sets the local position and rotation at once: one change of placement where the two setters
     /// make two. The placement that results is the same.
     /// </summary>
-    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        localPosition = position;
-        localRotation = rotation;
-        MarkDirty();
-    }
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation) => SetLocalPositionAndRotation(position, rotation, null);
 
     /// <summary>
     /// As <see cref="SetLocalPositionAndRotation(Vector3, Quaternion)"/>, written by the owner of a

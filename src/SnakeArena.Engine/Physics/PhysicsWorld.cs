@@ -480,29 +480,29 @@ public sealed class PhysicsWorld
             for (int k = 0; k < candidates.Count; k++)
             {
                 var other = candidates[k];
+                if (!mover.IsTrigger && !other.IsTrigger) continue;
                 ref var record = ref records[candidateSlots[k]];
+                bool touching;
                 if (record.Quick)
                 {
                     // A quick sphere (under no body, so never a mover) is tested from its record, which the
                     // look before this search brought up to its entity: its centre and its world radius,
                     // the very numbers its own fields would be measured to.
-                    if (!mover.IsTrigger && !other.IsTrigger) continue;
                     var centre = record.Bounds.Center;
                     float radius = record.Bounds.Extents.X;
-                    if (mover.kind == ShapeKind.Sphere
-                        ? !ShapeOverlap.SphereSphere(mover.worldCenter, ((SphereCollider)mover).worldRadius, centre, radius)
-                        : !ShapeOverlap.SphereBox(centre, radius, (BoxCollider)mover)) continue;
-                    var quickKey = ContactKey.Of(mover.contactId, other.contactId);
-                    current.Add(quickKey);
-                    if (!previous.Contains(quickKey)) LongLivedArray.Add(begun, new Contact(mover, other, mover.contactId, other.contactId));
-                    continue;
+                    touching = mover.kind == ShapeKind.Sphere
+                        ? ShapeOverlap.SphereSphere(mover.worldCenter, ((SphereCollider)mover).worldRadius, centre, radius)
+                        : ShapeOverlap.SphereBox(centre, radius, (BoxCollider)mover);
                 }
-                // Two movers: found from the earlier-created one only, and never within one body
-                // (which also keeps apart two colliders of one entity).
-                if (other.body != null && (other.order < mover.order || other.body == mover.body)) continue;
-                if (!mover.IsTrigger && !other.IsTrigger) continue;
-                other.EnsureShape(); // a quick look leaves the collider's own world fields to be measured when read
-                if (!ShapeOverlap.Test(mover, other)) continue;
+                else
+                {
+                    // Two movers: found from the earlier-created one only, and never within one body
+                    // (which also keeps apart two colliders of one entity).
+                    if (other.body != null && (other.order < mover.order || other.body == mover.body)) continue;
+                    other.EnsureShape(); // a quick look leaves the collider's own world fields to be measured when read
+                    touching = ShapeOverlap.Test(mover, other);
+                }
+                if (!touching) continue;
                 var key = ContactKey.Of(mover.contactId, other.contactId);
                 current.Add(key);
                 if (!previous.Contains(key)) LongLivedArray.Add(begun, new Contact(mover, other, mover.contactId, other.contactId));

@@ -369,8 +369,6 @@ public sealed class ParticleSystem : Component, IRenderMember
         particles = next;
     }
 
-    private static RandomSource NewParticleRandom() => new(unchecked(ParticleSeed + Interlocked.Increment(ref systemsMade)));
-
     private void EmitMany(Entity entity, int n, float scale)
     {
         for (int k = 0; k < n && count < particles.Length; k++) EmitOne(entity, scale);
@@ -380,7 +378,7 @@ public sealed class ParticleSystem : Component, IRenderMember
     {
         // Its own numbers, not the game's: whether an effect is drawn, culled or shown at all
         // must not change what a seeded match does.
-        RandomSource random = particleRandom ??= NewParticleRandom();
+        RandomSource random = particleRandom ??= new RandomSource(unchecked(ParticleSeed + Interlocked.Increment(ref systemsMade)));
         Vector3 local, direction;
         switch (shape)
         {

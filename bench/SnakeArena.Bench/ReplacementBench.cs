@@ -20,7 +20,9 @@ internal static class ReplacementBench
 
     public static int Run(string[] args)
     {
-        int snakes = 100, segments = 200, kills = 16, gap = 40, discard = 2;
+        int snakes = 100, segments = 200, kills = 16, gap = 100, discard = 2;
+        // With it, the first frames' bytes are charged to the parts of the tick that made them.
+        bool sites = AllocationSitesReport.Take(ref args);
         var numbers = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,7 +34,7 @@ internal static class ReplacementBench
                     if (int.TryParse(args[i], out int n) && n > 0) numbers.Add(n);
                     else
                     {
-                        Console.Error.WriteLine($"replacement: '{args[i]}' is not an option. Usage: replacement [N S] [--kills K] [--gap TICKS]");
+                        Console.Error.WriteLine($"replacement: '{args[i]}' is not an option. Usage: replacement [N S] [--kills K] [--gap TICKS] [--allocation-sites]");
                         return 2;
                     }
                     break;
@@ -51,6 +53,7 @@ internal static class ReplacementBench
         var endOfFrame = typeof(GameHost).GetMethod("EndOfFrame", BindingFlags.Instance | BindingFlags.NonPublic)?.CreateDelegate<Action>(host)
                          ?? throw new InvalidOperationException("The host has no end-of-frame step to call.");
         arena.RunTicks(arena.SettleTicks + 480);
+        if (sites) AllocationSites.Begin();
 
         // Per kill: the death tick, the first frame, the two ticks after; each part by part.
         var rows = new List<long[][]>();
@@ -65,11 +68,13 @@ internal static class ReplacementBench
                 int before = PoolMgr.Instance.MadeInScene;
                 row[t] = TimedTick(arena, endOfFrame, kill: t == 0);
                 made[t] = PoolMgr.Instance.MadeInScene - before;
+                if (sites) AllocationSites.EndTick(keep: t == 1 && k >= discard);
             }
             for (int t = 0; t < gap; t++)
             {
                 long start = Stopwatch.GetTimestamp();
                 arena.Tick();
+                if (sites) AllocationSites.EndTick(keep: false);
                 if (t >= gap / 2) quiet.Add(Stopwatch.GetTimestamp() - start);
             }
             if (k >= discard)
@@ -85,11 +90,16 @@ internal static class ReplacementBench
         string[] names = ["the death tick", "the first frame", "the tick after", "the second after"];
         for (int t = 0; t < 4; t++)
         {
-            var whole = rows.Select(r => r[t].Sum()).ToArray();
+            var whole = rows.Select(r => r[t][..6].Sum()).ToArray();
             var parts = string.Join("  ", Enumerable.Range(0, 6).Select(p => $"{PartNames[p]} {Ms(Median(rows.Select(r => r[t][p])))}"));
-            Console.WriteLine($"  {names[t],-17} median {Ms(Median(whole)),7} ({Median(whole) / quietMedian:0.00} quiet)  max {Ms(whole.Max()),7}   {parts}   new copies {copies.Sum(c => c[t]) / (double)copies.Count:0.#} a kill");
+            Console.WriteLine($"  {names[t],-17} median {Ms(Median(whole)),7} ({Median(whole) / quietMedian:0.00} quiet)  max {Ms(whole.Max()),7}   {parts}   new copies {copies.Sum(c => c[t]) / (double)copies.Count:0.#} a kill, {Median(rows.Select(r => r[t][6])) / 1024:0.0} KB");
         }
         Console.WriteLine($"  quiet ticks       median {Ms(quietMedian),7}  ({quiet.Count} ticks between the kills); gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} since the start");
+        if (sites)
+        {
+            AllocationSites.End();
+            AllocationSitesReport.Print("the first frames", kills);
+        }
         return 0;
     }
 
@@ -99,6 +109,7 @@ internal static class ReplacementBench
         var host = arena.Host;
         if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
         var t = new long[7];
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         t[0] = Stopwatch.GetTimestamp();
         host.Time.Advance();
         host.HostSdk.Tick(host.Time.UnscaledDeltaTime);
@@ -116,7 +127,8 @@ internal static class ReplacementBench
         host.Audio.Tick(host.Time);
         endOfFrame();
         t[6] = Stopwatch.GetTimestamp();
-        return [t[1] - t[0], t[2] - t[1], t[3] - t[2], t[4] - t[3], t[5] - t[4], t[6] - t[5]];
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return [t[1] - t[0], t[2] - t[1], t[3] - t[2], t[4] - t[3], t[5] - t[4], t[6] - t[5], bytes];
     }
 
     // The largest computer snake eats the longest of those below its level that are not shielded.

@@ -569,7 +569,54 @@ public sealed class SnakeController : Component
     /// <summary>Cuts one body segment off; the tail drops a food item where it stood. Chains of one body segment and a tail stay whole.</summary>
     public void DecreaseLength()
     {
-        if (bodyParts.Count < 3 || tailPartTemplate == null) return;
+        if (ShrinkByOne()) UpdateTargetPositions();
+    }
+
+    /// <summary>
+    /// <paramref name="steps"/> shrink steps one after another, as many calls of
+    /// <see cref="DecreaseLength()"/> would make them (a bite that cuts the chain where it landed).
+    /// </summary>
+    /// <remarks>
+    /// The follow targets are refilled once, after the last step: a step reads none of them, and
+    /// moves nothing the next one reads but the segments it takes off and the tail it puts on, so
+    /// the last refill alone finds what it would have found after every step. A cut of a hundred
+    /// segments refills a chain of a hundred once instead of a hundred times.
+    /// </remarks>
+    public void DecreaseLength(int steps)
+    {
+        bool shrunk = false;
+        try
+        {
+            for (int i = 0; i < steps; i++) shrunk |= ShrinkByOne();
+        }
+        finally
+        {
+            if (shrunk) UpdateTargetPositions();
+        }
+    }
+
+    /// <summary>
+    /// The shedding of a snake eaten head-on: shrink steps while the step's place is below the
+    /// chain's length less one, the chain read again before every step, so that half of it goes;
+    /// the follow targets refilled once at the end (see <see cref="DecreaseLength(int)"/>).
+    /// </summary>
+    public void ShedHalf()
+    {
+        bool shrunk = false;
+        try
+        {
+            for (int i = 0; i < bodyParts.Count - 1; i++) shrunk |= ShrinkByOne();
+        }
+        finally
+        {
+            if (shrunk) UpdateTargetPositions();
+        }
+    }
+
+    // One shrink step without the refill of the follow targets; false when the chain stays whole.
+    private bool ShrinkByOne()
+    {
+        if (bodyParts.Count < 3 || tailPartTemplate == null) return false;
 
         bodyParts[^1].GetComponent<SnakeBodyManager>()?.Beeaten();
         RemoveLast();
@@ -580,7 +627,7 @@ public sealed class SnakeController : Component
         if (newTail.GetComponent<SnakeBodyManager>() is { } segment) segment.snakeType = State?.snakeType ?? SnakeType.Enemy;
 
         ReconnectTail();
-        UpdateTargetPositions();
+        return true;
     }
 
     /// <summary>Takes a segment from the pool one spacing behind <paramref name="behind"/>, turned as it is, and appends it to the chain.</summary>

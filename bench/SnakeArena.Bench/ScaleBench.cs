@@ -62,7 +62,7 @@ public static class ScaleBench
 
     public sealed record Result(int Snakes, int Segments, double SetUpMs, long SetUpBytes, int WarmUpTicks,
         long[] Samples, long Bytes, int Gen0, int Gen1, int Gen2, int GrowthSteps, int SegmentsAtEnd, int Entities, int Colliders, int Tasks, bool MatchRunning, float ArenaRadius, int MethodsCompiled,
-        int PoolCopies, int TicksWithCopies, long BytesWithoutCopies, int EntitiesBefore, int Deaths, int LevelChanges, int Food)
+        int PoolCopies, int TicksWithCopies, long BytesWithoutCopies, int EntitiesBefore, int Deaths, int LevelChanges, int Food, PhysicsWork Work)
     {
         public double MedianMs => Bench.Samples.Ms(Bench.Samples.Percentile(Samples, 0.5));
         public double P99Ms => Bench.Samples.Ms(Bench.Samples.Percentile(Samples, 0.99));
@@ -71,6 +71,9 @@ public static class ScaleBench
         /// <summary>Bytes a tick over the ticks in which the pool made no new copy (a new most of a kind out at once).</summary>
         public double? BytesPerQuietTick => Samples.Length == TicksWithCopies ? null : (double)BytesWithoutCopies / (Samples.Length - TicksWithCopies);
     }
+
+    /// <summary>What the physics did over the timed ticks, in sums: the work, told apart from its time.</summary>
+    public readonly record struct PhysicsWork(long QuickLooks, long Relistings, long Candidates, long EntitiesLookedAt);
 
     public static int Run(string[] args)
     {
@@ -261,6 +264,9 @@ public static class ScaleBench
         double perSnake = 1000.0 / r.Samples.Length / r.Snakes;
         Console.WriteLine($"      a snake's share of the timed ticks: {r.Deaths * perSnake:0.00} deaths, {r.LevelChanges * perSnake:0} level changes a thousand ticks; " +
                           $"{(double)r.Food / r.Snakes:0} food items lying a snake at the end ({r.Food})");
+        double perSnakeTick = 1.0 / r.Samples.Length / r.Snakes;
+        Console.WriteLine($"      a snake's physics a tick: {r.Work.QuickLooks * perSnakeTick:0.0} quick looks, {r.Work.Relistings * perSnakeTick:0.00} re-listings, " +
+                          $"{r.Work.Candidates * perSnakeTick:0.0} candidates searched, {r.Work.EntitiesLookedAt * perSnakeTick:0.0} entities looked at; the median tick {r.MedianMs * 1000 / r.Snakes:0.00} µs a snake");
     }
 
     public static Result Measure(int snakes, int segments, bool sampleAllocations = false)
@@ -313,6 +319,7 @@ public static class ScaleBench
         private readonly int segmentsBefore, entitiesBefore;
         private long bytes, bytesWithoutCopies, compiled;
         private int gen0, gen1, gen2, poolCopies, deaths, levelChanges;
+        private long quickLooks, relistings, candidates, lookedAt;
         private bool timing;
 
         public int TicksWithCopies { get; private set; }
@@ -365,6 +372,9 @@ public static class ScaleBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
             int madeBefore = pool.MadeInScene;
+            var physics = host.Physics;
+            long quickBefore = physics.QuickLookCount, lookedBefore = physics.EntitiesLookedAt;
+            int relistsBefore = physics.RelistCount;
             timing = true;
             for (int t = 0; t < count; t++)
             {
@@ -378,12 +388,16 @@ public static class ScaleBench
                 long sample = Stopwatch.GetTimestamp() - start;
                 tickBytes = GC.GetAllocatedBytesForCurrentThread() - tickBytes;
                 samples.Add(sample);
+                candidates += physics.CandidatesVisitedLastStep;
                 tailWatch?.After(sample, tickBytes);
                 if (pool.MadeInScene != made) TicksWithCopies++;
                 else bytesWithoutCopies += tickBytes;
                 if (charge) AllocationSites.EndTick(keep: pool.MadeInScene == made);
             }
             timing = false;
+            quickLooks += physics.QuickLookCount - quickBefore;
+            lookedAt += physics.EntitiesLookedAt - lookedBefore;
+            relistings += physics.RelistCount - relistsBefore;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             compiled += System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
             poolCopies += pool.MadeInScene - madeBefore;
@@ -411,7 +425,7 @@ public static class ScaleBench
             return new Result(Arena.Snakes, Arena.Segments, setUpMs, setUpBytes, WarmUpTicks, samples.ToArray(), bytes, gen0, gen1, gen2,
                 segmentsNow - segmentsBefore, segmentsNow, host.World.EntityCount, host.Physics.ColliderCount, host.Tasks.Count, running, Arena.ArenaRadius, (int)compiled,
                 poolCopies, TicksWithCopies, bytesWithoutCopies, entitiesBefore, deaths, levelChanges,
-                LyingFood(host));
+                LyingFood(host), new PhysicsWork(quickLooks, relistings, candidates, lookedAt));
         }
 
         private static int LyingFood(GameHost host)

@@ -151,19 +151,23 @@ public sealed class SnakeController : Component
         snakeStateManager?.EnsureFirstFrameSetUp();
 
         int steps = (snakeStateManager?.snakeLength ?? 0) + 1;
-        // The chain's lists take the set-up's length at once instead of doubling up to it: a
-        // computer snake replaced in a crowd sets up two hundred segments in this frame.
+        // The chain's lists take the room the set-up's doubling would end with at once, instead of
+        // each size on the way (a computer snake replaced in a crowd sets up two hundred segments
+        // in this frame); later growth finds the room it found before.
         if (steps > 0)
         {
-            bodyParts.EnsureCapacity(bodyParts.Count + steps + 1);
-            (targetPositions ??= new List<Vector3>()).EnsureCapacity(bodyParts.Capacity);
-            growthSteps.EnsureCapacity(growthSteps.Count + steps);
+            bodyParts.EnsureCapacity(Room(bodyParts.Count + steps + 1));
+            (targetPositions ??= new List<Vector3>()).EnsureCapacity(Room(bodyParts.Count + steps + 1));
+            growthSteps.EnsureCapacity(Room(growthSteps.Count + steps));
         }
         SnakeLengthChange(steps);
         BodyInit();
         UpdateTargetPositions();
         IsInited = true;
     }
+
+    // What a list that starts at four places and doubles has once it holds the count.
+    private static int Room(int count) => count <= 4 ? 4 : (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count);
 
     private void LookUpTemplates()
     {

@@ -30,7 +30,9 @@ public static class ScaleBench
     // A fixed number of ticks, so that every build runs the same simulation before the timed
     // ticks; long enough for the runtime to finish recompiling the hot paths with full
     // optimisation (the methods compiled during the timed ticks are reported to show it).
-    private const int WarmUpTicks = 480;
+    // --warm-up gives a longer one, to see whether the crowd's world reaches a steady size.
+    private const int DefaultWarmUpTicks = 480;
+    private static int WarmUpTicks = DefaultWarmUpTicks;
 
     // The camera's culling switched off (a measuring aid, to see its share).
     private static bool noCulling;
@@ -99,6 +101,17 @@ public static class ScaleBench
             TimedTicks = t;
             args = args.Where((_, i) => i != ticksAt && i != ticksAt + 1).ToArray();
         }
+        int warmAt = Array.IndexOf(args, "--warm-up");
+        if (warmAt >= 0)
+        {
+            if (warmAt + 1 >= args.Length || !int.TryParse(args[warmAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || w < DefaultWarmUpTicks)
+            {
+                Console.Error.WriteLine($"--warm-up takes a number of ticks of at least {DefaultWarmUpTicks}.");
+                return 2;
+            }
+            WarmUpTicks = w;
+            args = args.Where((_, i) => i != warmAt && i != warmAt + 1).ToArray();
+        }
         args = args.Where(a => a is not "--allocations" and not "--no-culling" and not "--tail").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
@@ -108,7 +121,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--allocations] [--allocation-sites] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--warm-up TICKS] [--allocations] [--allocation-sites] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
@@ -159,6 +172,30 @@ public static class ScaleBench
                           (r.BytesPerQuietTick is { } quiet ? $"the other ticks allocated {quiet:0.0} B/tick" : "no tick without one"));
     }
 
+    // A long warm-up, a line every thousand ticks: whether the world stops growing, and what a tick allocates as it goes.
+    private static void WarmUpLong(CrowdedArena arena)
+    {
+        var host = arena.Host;
+        Console.WriteLine($"  warm-up of {WarmUpTicks} ticks, a line each 1000: segments, entities, colliders, pool copies, ms and bytes a tick, bytes a tick without a copy");
+        for (int done = 0; done < WarmUpTicks;)
+        {
+            int block = Math.Min(1000, WarmUpTicks - done), made = PoolMgr.Instance.MadeInScene, madeBefore = made, quietTicks = 0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread(), quietBytes = 0, start = Stopwatch.GetTimestamp();
+            for (int t = 0; t < block; t++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                arena.Tick();
+                if (PoolMgr.Instance.MadeInScene == made) { quietTicks++; quietBytes += GC.GetAllocatedBytesForCurrentThread() - before; }
+                made = PoolMgr.Instance.MadeInScene;
+            }
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / block;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            done += block;
+            Console.WriteLine($"    {done,6}: {arena.SegmentCount(),7} segments {host.World.EntityCount,7} entities {host.Physics.ColliderCount,7} colliders {made - madeBefore,6} copies " +
+                              $"{ms,7:0.00} ms {(double)bytes / block,10:0} B {(quietTicks > 0 ? (double)quietBytes / quietTicks : 0),9:0} B ({quietTicks} ticks)");
+        }
+    }
+
     public static Result Measure(int snakes, int segments, bool sampleAllocations = false)
     {
         GC.Collect();
@@ -174,7 +211,8 @@ public static class ScaleBench
         double setUpMs = setUp.Elapsed.TotalMilliseconds;
         setUpBytes = GC.GetAllocatedBytesForCurrentThread() - setUpBytes;
 
-        arena.RunTicks(WarmUpTicks);
+        if (WarmUpTicks == DefaultWarmUpTicks) arena.RunTicks(WarmUpTicks);
+        else WarmUpLong(arena);
         // The timed ticks start from a collected heap: where the young generation's budget runs out
         // then depends on what the ticks allocate, not on how much the set-up did before them.
         // How often collections come in a long run shows with --ticks.

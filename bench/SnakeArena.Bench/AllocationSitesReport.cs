@@ -30,4 +30,11 @@ internal static class AllocationSitesReport
             Console.WriteLine($"    {bytes,10} B {100.0 * bytes / Math.Max(1, all),5:0.0} %  in {inTicks,4} ticks  {site}");
         if (totals.Count > top) Console.WriteLine($"    … and {totals.Count - top} more parts, {totals.Skip(top).Sum(t => t.Bytes)} B together");
     }
+
+    /// <summary>The ticks left out because a store reached a new most in them (and the pool made no copy): their bytes, and the stores.</summary>
+    public static void PrintNewHighs(int ticks, long bytes)
+    {
+        Console.WriteLine($"  the timed ticks in which the pool made no copy but a store reached a new most: {bytes} B in {ticks} ticks; the stores, by how often:");
+        foreach (var (store, times) in AllocationSites.NewHighs()) Console.WriteLine($"    {times,6}×  {store}");
+    }
 }

@@ -229,7 +229,8 @@ public static class ScaleBench
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         int entitiesBefore = host.World.EntityCount;
         int madeBefore = PoolMgr.Instance.MadeInScene, ticksWithCopies = 0;
-        long bytesWithoutCopies = 0;
+        long bytesWithoutCopies = 0, highBytes = 0;
+        int highTicks = 0;
         if (sites) AllocationSites.Begin();
         for (int t = 0; t < TimedTicks; t++)
         {
@@ -245,12 +246,19 @@ public static class ScaleBench
             tailWatch?.After(samples[t], tickBytes);
             if (PoolMgr.Instance.MadeInScene != made) ticksWithCopies++;
             else bytesWithoutCopies += tickBytes;
-            if (sites) AllocationSites.EndTick(keep: PoolMgr.Instance.MadeInScene == made);
+            if (sites)
+            {
+                // Bytes of a tick that made the world larger (a new copy, a store at a new most) are its growth.
+                bool grew = AllocationSites.TickReachedNewHigh;
+                if (grew && PoolMgr.Instance.MadeInScene == made) { highTicks++; highBytes += tickBytes; }
+                AllocationSites.EndTick(keep: PoolMgr.Instance.MadeInScene == made && !grew);
+            }
         }
         if (sites)
         {
             AllocationSites.End();
-            AllocationSitesReport.Print("the timed ticks in which the pool made no copy", TimedTicks - ticksWithCopies);
+            AllocationSitesReport.Print("the timed ticks in which the pool made no copy and no store reached a new most", TimedTicks - ticksWithCopies - highTicks);
+            AllocationSitesReport.PrintNewHighs(highTicks, highBytes);
         }
         int poolCopies = PoolMgr.Instance.MadeInScene - madeBefore;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;

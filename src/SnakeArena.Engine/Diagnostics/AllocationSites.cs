@@ -64,12 +64,39 @@ public static class AllocationSites
         mark = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    private static bool tickReachedNewHigh;
+    private static readonly Dictionary<string, int> newHighs = new(64);
+
+    /// <summary>
+    /// A store is about to make room because it holds more than it ever did at once (a new most of
+    /// cells that full, of colliders, of a list's items): the tick makes the world larger than it was,
+    /// and what it allocates is growth. Callers test <see cref="Enabled"/> first, so that the test of
+    /// the store's fullness is folded away with it.
+    /// </summary>
+    public static void NewHigh(string store)
+    {
+        if (!counting) return;
+        Charge(GC.GetAllocatedBytesForCurrentThread());
+        tickReachedNewHigh = true;
+        newHighs[store] = newHighs.GetValueOrDefault(store) + 1;
+        mark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Whether a store reported a <see cref="NewHigh"/> in the tick being counted.</summary>
+    public static bool TickReachedNewHigh => tickReachedNewHigh;
+
+    /// <summary>How often each store reported a <see cref="NewHigh"/> since counting began, most first.</summary>
+    public static IReadOnlyList<(string Store, int Times)> NewHighs() =>
+        newHighs.Select(kv => (kv.Key, kv.Value)).OrderByDescending(t => t.Value).ToArray();
+
     /// <summary>Starts counting with the next tick; what was counted before is dropped.</summary>
     public static void Begin()
     {
         if (!Enabled) return;
         tick.Clear();
         totals.Clear();
+        newHighs.Clear();
+        tickReachedNewHigh = false;
         depth = 0;
         counting = true;
         mark = GC.GetAllocatedBytesForCurrentThread();
@@ -87,6 +114,7 @@ public static class AllocationSites
                 totals[site] = (t.Bytes + bytes, t.Ticks + 1);
             }
         tick.Clear();
+        tickReachedNewHigh = false;
         mark = GC.GetAllocatedBytesForCurrentThread();
     }
 

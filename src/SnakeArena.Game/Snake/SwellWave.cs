@@ -81,6 +81,7 @@ internal sealed class SwellWave : IEnumerator
         SwellWave? wave = null;
         for (int b = bucket; b < spares.Waves.Length && wave == null; b++)
             if (spares.Waves[b].Count > 0) wave = spares.Waves[b].Pop();
+        if (AllocationSites.Enabled && wave == null) AllocationSites.NewHigh("swell waves");
         wave ??= new SwellWave(1 << bucket);
         wave.spares = spares;
         return wave;
@@ -99,6 +100,7 @@ internal sealed class SwellWave : IEnumerator
     public TaskHandle? Start(Component owner, List<SwellWave> running)
     {
         live = running;
+        if (AllocationSites.Enabled && running.Count == running.Capacity) AllocationSites.NewHigh("swell waves");
         running.Add(this);
         Run++;
         handle = lastHandle = owner.StartTask(this, lastHandle);
@@ -166,6 +168,7 @@ internal sealed class SwellWave : IEnumerator
         startTick = time.FrameCount;
         startTime = time.GameTimePrecise;
         earlierSwollen.Clear();
+        if (AllocationSites.Enabled && parts.Length < segments.Length) AllocationSites.NewHigh("swell waves");
         if (parts.Length < segments.Length) parts = new Part[1 << Spares.BucketOf(segments.Length)];
         count = 0;
         double now = time.GameTimePrecise;

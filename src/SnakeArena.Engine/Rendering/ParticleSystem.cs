@@ -378,6 +378,7 @@ public sealed class ParticleSystem : Component, IRenderMember
     {
         // Its own numbers, not the game's: whether an effect is drawn, culled or shown at all
         // must not change what a seeded match does.
+        if (AllocationSites.Enabled && particleRandom == null) AllocationSites.NewHigh("an effect's random source, at its first emission");
         RandomSource random = particleRandom ??= new RandomSource(unchecked(ParticleSeed + Interlocked.Increment(ref systemsMade)));
         Vector3 local, direction;
         switch (shape)

@@ -124,7 +124,7 @@ public static class MatchBench
                     if (copied) { growth.CopyTicks++; growth.CopyBytes += bytes; }
                     else if (grew) { growth.HighTicks++; growth.HighBytes += bytes; }
                 }
-                AllocationSites.EndTick(keep: samples.Count > TicksPerSecond && !copied && !grew);
+                AllocationSites.EndTick(keep: samples.Count > TicksPerSecond && !copied && !grew, growth: samples.Count > TicksPerSecond && !copied && grew);
                 if (startTick < 0 && GameManager.instance is { isGameStart: true }) startTick = samples.Count;
                 if (GameManager.instance is { isGameOver: true } && afterOver++ == 0) overTick = samples.Count;
             }

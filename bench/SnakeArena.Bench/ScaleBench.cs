@@ -251,7 +251,7 @@ public static class ScaleBench
                 // Bytes of a tick that made the world larger (a new copy, a store at a new most) are its growth.
                 bool grew = AllocationSites.TickReachedNewHigh;
                 if (grew && PoolMgr.Instance.MadeInScene == made) { highTicks++; highBytes += tickBytes; }
-                AllocationSites.EndTick(keep: PoolMgr.Instance.MadeInScene == made && !grew);
+                AllocationSites.EndTick(keep: PoolMgr.Instance.MadeInScene == made && !grew, growth: PoolMgr.Instance.MadeInScene == made && grew);
             }
         }
         if (sites)

@@ -24,7 +24,7 @@ public static class AllocationSites
     private static long mark;
     private static bool counting;
     private static readonly Dictionary<Site, long> tick = new(1024);
-    private static readonly Dictionary<Site, (long Bytes, int Ticks)> totals = new(1024);
+    private static readonly Dictionary<Site, (long Bytes, int Ticks)> totals = new(1024), growthTotals = new(1024);
 
     // Its own constructor, so that the switch is read at the first use and not earlier.
     static AllocationSites() => Enabled = AppContext.TryGetSwitch(SwitchName, out bool on) && on;
@@ -95,6 +95,7 @@ public static class AllocationSites
         if (!Enabled) return;
         tick.Clear();
         totals.Clear();
+        growthTotals.Clear();
         newHighs.Clear();
         tickReachedNewHigh = false;
         depth = 0;
@@ -102,17 +103,23 @@ public static class AllocationSites
         mark = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Ends a tick: its bytes go into the totals when <paramref name="keep"/>, and are dropped otherwise.</summary>
-    public static void EndTick(bool keep)
+    /// <summary>
+    /// Ends a tick: its bytes go into the totals when <paramref name="keep"/>, into the growth totals when
+    /// <paramref name="growth"/> (a tick that made the world larger), and are dropped otherwise.
+    /// </summary>
+    public static void EndTick(bool keep, bool growth = false)
     {
         if (!counting) return;
         Charge(GC.GetAllocatedBytesForCurrentThread());
-        if (keep)
+        if (keep || growth)
+        {
+            var into = keep ? totals : growthTotals;
             foreach (var (site, bytes) in tick)
             {
-                var t = totals.GetValueOrDefault(site);
-                totals[site] = (t.Bytes + bytes, t.Ticks + 1);
+                var t = into.GetValueOrDefault(site);
+                into[site] = (t.Bytes + bytes, t.Ticks + 1);
             }
+        }
         tick.Clear();
         tickReachedNewHigh = false;
         mark = GC.GetAllocatedBytesForCurrentThread();
@@ -122,8 +129,8 @@ public static class AllocationSites
     public static void End() => counting = false;
 
     /// <summary>The bytes of each part over the kept ticks, and in how many of them it allocated, most first.</summary>
-    public static IReadOnlyList<(Site Site, long Bytes, int Ticks)> Totals() =>
-        totals.Select(kv => (kv.Key, kv.Value.Bytes, kv.Value.Ticks)).OrderByDescending(t => t.Bytes).ToArray();
+    public static IReadOnlyList<(Site Site, long Bytes, int Ticks)> Totals(bool growth = false) =>
+        (growth ? growthTotals : totals).Select(kv => (kv.Key, kv.Value.Bytes, kv.Value.Ticks)).OrderByDescending(t => t.Bytes).ToArray();
 
     private static readonly Site Outside = new("outside the tick's parts", null, null);
 

@@ -363,6 +363,7 @@ public sealed class ParticleSystem : Component, IRenderMember
 
     private void ResizeBuffer()
     {
+        if (AllocationSites.Enabled && maxParticles > particles.Length) AllocationSites.NewHigh("an effect's particles' room");
         var next = maxParticles == 0 ? Array.Empty<Particle>() : new Particle[maxParticles];
         count = Math.Min(count, maxParticles);
         Array.Copy(particles, next, count);

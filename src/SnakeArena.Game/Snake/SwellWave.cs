@@ -142,7 +142,12 @@ internal sealed class SwellWave : IEnumerator
         /// <summary>The power of two at or above the length, at least 16.</summary>
         public static int BucketOf(int length) => Math.Max(MinBucket, 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)Math.Max(1, length) - 1));
 
-        public void Keep(SwellWave wave) => Waves[System.Numerics.BitOperations.Log2((uint)wave.parts.Length)].Push(wave);
+        public void Keep(SwellWave wave)
+        {
+            var spares = Waves[System.Numerics.BitOperations.Log2((uint)wave.parts.Length)];
+            if (AllocationSites.Enabled && spares.Count == spares.EnsureCapacity(0)) AllocationSites.NewHigh("swell waves");
+            spares.Push(wave);
+        }
 
         // A spare's last handle names the snake it last swelled: once that snake's scene is gone,
         // kept here it would keep the whole old scene alive.
@@ -216,6 +221,7 @@ internal sealed class SwellWave : IEnumerator
             delay += step;
         }
         if (at != count) return false;
+        if (AllocationSites.Enabled && earlierSwollen.Count == earlierSwollen.Capacity) AllocationSites.NewHigh("swell waves");
         earlierSwollen.Add(swollen);
         target = targetScale;
         swollen = targetScale * SnakeBodyManager.Swell;

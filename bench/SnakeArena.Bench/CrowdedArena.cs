@@ -82,8 +82,17 @@ public sealed class CrowdedArena : IDisposable
     /// </summary>
     public void Tick()
     {
-        if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
+        ShieldPlayer();
         Host.Tick();
+    }
+
+    /// <summary>
+    /// Shields the player's snake before a tick. Read through this arena's own host, which need not
+    /// be the one that ticked last when several arenas are run in turn.
+    /// </summary>
+    public void ShieldPlayer()
+    {
+        if (Host.Singletons.Get<GameManager>()?.playerSnakeStateManager is { } player) player.isShield = true;
     }
 
     public void RunTicks(int count)

@@ -22,10 +22,12 @@ public static class Program
                 return CullBench.Run(args[1..]);
             case "soak":
                 return SoakBench.Run(args[1..]);
+            case "replacement":
+                return ReplacementBench.Run(args[1..]);
             default:
                 Console.Error.WriteLine(name.Length == 0 ? "Name a benchmark to run." : $"There is no benchmark '{name}'.");
                 Console.Error.WriteLine("Usage: dotnet run -c Release --project bench/SnakeArena.Bench -- <benchmark>");
-                Console.Error.WriteLine("Benchmarks: contacts, snake, match, scale, cull, soak, recorder");
+                Console.Error.WriteLine("Benchmarks: contacts, snake, match, scale, cull, soak, recorder, replacement");
                 return 2;
         }
     }

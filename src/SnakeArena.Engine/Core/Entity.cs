@@ -269,6 +269,7 @@ public sealed class Entity
         if (component.entity != null) throw new InvalidOperationException("The component already belongs to an entity.");
         component.entity = this;
         components.Add(component);
+        World.ComponentAdded(component);
         World.Host.Lifecycle.ComponentAdded(component);
         return component;
     }

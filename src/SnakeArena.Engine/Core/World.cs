@@ -11,6 +11,11 @@ public sealed class World
     private readonly Dictionary<string, EntityIndex> byTag = new(StringComparer.Ordinal);
     private int removedSinceCompact;
 
+    // The entities carrying a component of each kind looked for so far (see FindObjectOfType), and
+    // for each component type added since, the kinds it is one of.
+    private readonly Dictionary<Type, KindCarriers> byKind = new();
+    private readonly Dictionary<Type, KindCarriers[]> kindsOfType = new();
+
     /// <summary>Stamps entities' placement changes; see <see cref="Entity.PlacementVersion"/>.</summary>
     internal long placementClock;
 
@@ -74,6 +79,43 @@ public sealed class World
         if (removedSinceCompact == 0) return;
         entities.RemoveAll(static e => e.IsDestroyed);
         removedSinceCompact = 0;
+        foreach (var carriers in byKind.Values) carriers.DropDestroyed();
+    }
+
+    /// <summary>A component was added to <paramref name="component"/>'s entity: it joins the lists of the kinds it is one of.</summary>
+    internal void ComponentAdded(Component component)
+    {
+        if (byKind.Count == 0) return;
+        var type = component.GetType();
+        if (!kindsOfType.TryGetValue(type, out var kinds)) kindsOfType[type] = kinds = KindsOf(type);
+        foreach (var carriers in kinds) carriers.Add(component.Entity);
+    }
+
+    private KindCarriers[] KindsOf(Type type)
+    {
+        var kinds = new List<KindCarriers>();
+        foreach (var (kind, carriers) in byKind)
+            if (kind.IsAssignableFrom(type)) kinds.Add(carriers);
+        return kinds.ToArray();
+    }
+
+    // The first look for a kind: every entity carrying one now; components added later join as they come.
+    private KindCarriers Track(Type kind)
+    {
+        var carriers = new KindCarriers();
+        foreach (var e in entities)
+        {
+            if (e.IsDestroyed) continue;
+            foreach (var c in e.components)
+            {
+                if (c.IsDestroyed || !kind.IsInstanceOfType(c)) continue;
+                carriers.Add(e);
+                break;
+            }
+        }
+        byKind[kind] = carriers;
+        kindsOfType.Clear();
+        return carriers;
     }
 
     internal void Rename(Entity e, string oldName, string newName)
@@ -127,15 +169,15 @@ public sealed class World
     internal int NamedCount(string name) => byName.TryGetValue(name, out var list) ? list.Count : 0;
 
     /// <summary>The first component of the kind on an active entity of the loaded scenes, in creation order.</summary>
+    /// <remarks>
+    /// The first look for a kind walks the world once; from then on the world keeps the entities
+    /// that carry one, in creation order, as components are added, and a look walks those alone.
+    /// A new computer snake looks for the scene's few managers in a world of tens of thousands.
+    /// </remarks>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var e in entities)
-        {
-            if (e.IsDestroyed || (!includeInactive && !e.ActiveInHierarchy)) continue;
-            var c = e.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
+        if (!byKind.TryGetValue(typeof(T), out var carriers)) carriers = Track(typeof(T));
+        return carriers.First<T>(includeInactive);
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
@@ -158,6 +200,76 @@ public sealed class World
     private static void Remove(Dictionary<string, EntityIndex> index, string key, Entity e)
     {
         if (index.TryGetValue(key, out var list)) list.Remove(e);
+    }
+
+    /// <summary>
+    /// The entities that carry a component of one kind, in creation order. An entity joins when such
+    /// a component is added to it; it leaves when a look finds it destroyed or with no live one left
+    /// (it joins again with the next one added), and destroyed ones leave whenever the world's list
+    /// drops its own.
+    /// </summary>
+    private sealed class KindCarriers
+    {
+        private readonly List<Entity> items = new();
+
+        public void Add(Entity e)
+        {
+            int n = items.Count;
+            if (n > 0)
+            {
+                var last = items[n - 1];
+                if (last == e) return;
+                if (last.Id > e.Id)
+                {
+                    // A component added to an entity older than the last one listed: into its place.
+                    int at = BinarySearch(e.Id);
+                    if (at >= 0) return;
+                    LongLivedArray.EnsureRoom(items, n + 1);
+                    items.Insert(~at, e);
+                    return;
+                }
+            }
+            LongLivedArray.Add(items, e); // the lists outlive scenes: see LongLivedArray
+        }
+
+        private int BinarySearch(long id)
+        {
+            int lo = 0, hi = items.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                long at = items[mid].Id;
+                if (at == id) return mid;
+                if (at < id) lo = mid + 1;
+                else hi = mid - 1;
+            }
+            return ~lo;
+        }
+
+        public T? First<T>(bool includeInactive) where T : class
+        {
+            int i = 0;
+            while (i < items.Count)
+            {
+                var e = items[i];
+                if (e.IsDestroyed)
+                {
+                    items.RemoveAt(i);
+                    continue;
+                }
+                if (!includeInactive && !e.ActiveInHierarchy)
+                {
+                    i++;
+                    continue;
+                }
+                var c = e.GetComponent<T>();
+                if (c != null) return c;
+                items.RemoveAt(i); // its last one of the kind was destroyed
+            }
+            return null;
+        }
+
+        public void DropDestroyed() => items.RemoveAll(static e => e.IsDestroyed);
     }
 
     /// <summary>

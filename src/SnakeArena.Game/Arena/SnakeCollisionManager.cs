@@ -478,7 +478,7 @@ public sealed class SnakeCollisionManager : Component
             int at = other.bodyParts.IndexOf(collider.Entity);
             if (at < 0) return;
             int cuts = other.bodyParts.Count - at;
-            for (int i = 0; i < cuts; i++) other.DecreaseLength();
+            other.DecreaseLength(cuts);
         }
         else
         {
@@ -545,10 +545,7 @@ public sealed class SnakeCollisionManager : Component
     }
 
     /// <summary>The shedding of a snake that is eaten head-on: its chain is read again before every step, so half of it goes.</summary>
-    private static void Shed(SnakeController chain)
-    {
-        for (int i = 0; i < chain.bodyParts.Count - 1; i++) chain.DecreaseLength();
-    }
+    private static void Shed(SnakeController chain) => chain.ShedHalf();
 
     // Made once: a death hands it to the host with the snake's root.
     private static readonly Action<Entity> KeepParts = ParkParts;

@@ -130,6 +130,8 @@ public sealed class SnakeController : Component
         SwellWave.KeepStopped(waves);
         renderGroup?.Dispose();
         renderGroup = null;
+        // The engine has ended this snake's tasks: its growth steps serve the snakes that come.
+        SpareGrowthSteps.Of(Host).Keep(growthSteps);
     }
 
     // ---- Set-up -----------------------------------------------------------------------------
@@ -340,7 +342,7 @@ public sealed class SnakeController : Component
         GrowthStep? step = null;
         foreach (var spare in growthSteps)
             if (spare.IsFree) { step = spare; break; }
-        if (step == null) growthSteps.Add(step = new GrowthStep(this));
+        if (step == null) growthSteps.Add(step = SpareGrowthSteps.Of(Host).Take(this) ?? new GrowthStep(this));
         step.Begin();
         increaseLengthTask = step.Handle = StartTask(step, step.Handle);
         step.Starting = false;
@@ -358,6 +360,7 @@ public sealed class SnakeController : Component
     /// </summary>
     private sealed class GrowthStep(SnakeController snake) : IEnumerator
     {
+        private SnakeController? snake = snake;
         private int stage;
 
         /// <summary>The task that runs the step; the step is free again once it has ended.</summary>
@@ -378,17 +381,71 @@ public sealed class SnakeController : Component
 
         public bool MoveNext()
         {
+            if (snake is not { } chain) return false;
             switch (stage++)
             {
-                case 0: return snake.GrowByOne();
-                case 1: snake.UpdateTargetPositionsForGrowth(); return true;
-                case 2: snake.GrowHeadAndSwell(); return true;
-                case 3: snake.SpeedUpAfterGrowth(); return true;
+                case 0: return chain.GrowByOne();
+                case 1: chain.UpdateTargetPositionsForGrowth(); return true;
+                case 2: chain.GrowHeadAndSwell(); return true;
+                case 3: chain.SpeedUpAfterGrowth(); return true;
                 default: return false;
             }
         }
 
         public void Reset() => stage = 0;
+
+        /// <summary>The step, ended, now serves <paramref name="owner"/> (null: none, while it is kept spare).</summary>
+        public void Serve(SnakeController? owner) => snake = owner;
+    }
+
+    /// <summary>The growth steps of snakes that have gone that the host keeps for the next ones.</summary>
+    internal static int SpareGrowthStepsKept(GameHost host) => host.TryGetService<SpareGrowthSteps>()?.Count ?? 0;
+
+    /// <summary>
+    /// The growth steps of snakes that have gone, with their task handles, kept by the host for the
+    /// snakes that come: a replacement sets its chain up with some two hundred steps in its first
+    /// frame, and takes them here rather than making new ones. A step started again in its old
+    /// handle runs as one in a new handle would (see <see cref="Component.StartTask(IEnumerator, TaskHandle?)"/>).
+    /// The steps belong to the scene: its end lets go of them.
+    /// </summary>
+    private sealed class SpareGrowthSteps
+    {
+        // Enough for a few whole chains of the longest snakes; a step beyond it is left to the collector.
+        private const int Most = 4096;
+
+        private readonly Stack<GrowthStep> steps = new();
+
+        public static SpareGrowthSteps Of(GameHost host)
+        {
+            var spares = host.TryGetService<SpareGrowthSteps>();
+            if (spares != null) return spares;
+            host.SetService(spares = new SpareGrowthSteps());
+            // A kept handle names the snake it last ran for: the old scene would live on through it.
+            host.Scenes.SceneUnloaded += _ => spares.steps.Clear();
+            return spares;
+        }
+
+        /// <summary>Keeps the steps of a snake that goes, every one of them ended; the list is emptied.</summary>
+        public void Keep(List<GrowthStep> ended)
+        {
+            foreach (var step in ended)
+            {
+                if (!step.IsFree || steps.Count >= Most) continue;
+                step.Serve(null);
+                steps.Push(step);
+            }
+            ended.Clear();
+        }
+
+        public int Count => steps.Count;
+
+        /// <summary>A kept step, now serving <paramref name="owner"/>; null when none is kept.</summary>
+        public GrowthStep? Take(SnakeController owner)
+        {
+            if (!steps.TryPop(out var step)) return null;
+            step.Serve(owner);
+            return step;
+        }
     }
 
     /// <summary>The first part of a growth step; false when the snake has no templates to grow from, which ends the step.</summary>
@@ -512,7 +569,54 @@ public sealed class SnakeController : Component
     /// <summary>Cuts one body segment off; the tail drops a food item where it stood. Chains of one body segment and a tail stay whole.</summary>
     public void DecreaseLength()
     {
-        if (bodyParts.Count < 3 || tailPartTemplate == null) return;
+        if (ShrinkByOne()) UpdateTargetPositions();
+    }
+
+    /// <summary>
+    /// <paramref name="steps"/> shrink steps one after another, as many calls of
+    /// <see cref="DecreaseLength()"/> would make them (a bite that cuts the chain where it landed).
+    /// </summary>
+    /// <remarks>
+    /// The follow targets are refilled once, after the last step: a step reads none of them, and
+    /// moves nothing the next one reads but the segments it takes off and the tail it puts on, so
+    /// the last refill alone finds what it would have found after every step. A cut of a hundred
+    /// segments refills a chain of a hundred once instead of a hundred times.
+    /// </remarks>
+    public void DecreaseLength(int steps)
+    {
+        bool shrunk = false;
+        try
+        {
+            for (int i = 0; i < steps; i++) shrunk |= ShrinkByOne();
+        }
+        finally
+        {
+            if (shrunk) UpdateTargetPositions();
+        }
+    }
+
+    /// <summary>
+    /// The shedding of a snake eaten head-on: shrink steps while the step's place is below the
+    /// chain's length less one, the chain read again before every step, so that half of it goes;
+    /// the follow targets refilled once at the end (see <see cref="DecreaseLength(int)"/>).
+    /// </summary>
+    public void ShedHalf()
+    {
+        bool shrunk = false;
+        try
+        {
+            for (int i = 0; i < bodyParts.Count - 1; i++) shrunk |= ShrinkByOne();
+        }
+        finally
+        {
+            if (shrunk) UpdateTargetPositions();
+        }
+    }
+
+    // One shrink step without the refill of the follow targets; false when the chain stays whole.
+    private bool ShrinkByOne()
+    {
+        if (bodyParts.Count < 3 || tailPartTemplate == null) return false;
 
         bodyParts[^1].GetComponent<SnakeBodyManager>()?.Beeaten();
         RemoveLast();
@@ -523,7 +627,7 @@ public sealed class SnakeController : Component
         if (newTail.GetComponent<SnakeBodyManager>() is { } segment) segment.snakeType = State?.snakeType ?? SnakeType.Enemy;
 
         ReconnectTail();
-        UpdateTargetPositions();
+        return true;
     }
 
     /// <summary>Takes a segment from the pool one spacing behind <paramref name="behind"/>, turned as it is, and appends it to the chain.</summary>

@@ -169,7 +169,7 @@ public static class ScaleBench
         var sizes = SnakeCounts.Select(n => (n, JudgedSegments)).Concat(SegmentCounts.Select(s => (JudgedSnakes, s))).Distinct().ToArray();
         int rounds = TimedTicks / BlockTicks;
         Console.WriteLine($"The series: {sizes.Length} arenas built and warmed up together, then timed in turn in {rounds} rounds of {BlockTicks} ticks each, " +
-                          $"the first {DiscardedTicks} ticks of each block untimed; each ratio is of the pooled medians, with the middle half of the rounds' ratios and then all of them");
+                          $"the first {DiscardedTicks} ticks of each block untimed; each ratio is of the pooled medians, then the rounds' ratios (of their blocks' medians): their median, middle half and range");
         var runs = new List<TimedArena>();
         try
         {
@@ -247,7 +247,7 @@ public static class ScaleBench
             ok &= ratio <= TargetStep;
             var byRound = series[i].BlockMedians.Zip(series[i - 1].BlockMedians, (b, a) => b / a).Order().ToArray();
             double Quartile(double q) => byRound[Math.Clamp((int)Math.Round(q * (byRound.Length - 1)), 0, byRound.Length - 1)];
-            ratios.Add($"{ratio:0.00}× ({Quartile(0.25):0.00}–{Quartile(0.75):0.00}; {byRound[0]:0.00}–{byRound[^1]:0.00})");
+            ratios.Add($"{ratio:0.00}× (rounds {Quartile(0.5):0.00}, {Quartile(0.25):0.00}–{Quartile(0.75):0.00}, {byRound[0]:0.00}–{byRound[^1]:0.00})");
         }
         text = string.Join(", ", ratios);
         return ok;

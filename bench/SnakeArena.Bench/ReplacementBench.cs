@@ -12,7 +12,8 @@ namespace SnakeArena.Bench;
 /// computer snake eats another one head-on, as a contact in the physics step would have it (both
 /// heads' handlers, the winner's first), and the tick of the death, the replacement's first frame
 /// and the two ticks after it are timed part by part. A single run of the crowd has one or two of
-/// them in its window; this gives a median over many.
+/// them in its window; this gives a median over many. Between two kills, one bite cuts a long chain
+/// in its middle (a shed of a hundred segments).
 /// </summary>
 internal static class ReplacementBench
 {
@@ -61,17 +62,26 @@ internal static class ReplacementBench
         var copies = new List<int[]>();
         for (int k = 0; k < kills + discard; k++)
         {
-            var row = new long[4][];
-            var made = new int[4];
+            var row = new long[5][];
+            var made = new int[5];
             for (int t = 0; t < 4; t++)
             {
                 int before = PoolMgr.Instance.MadeInScene;
-                row[t] = TimedTick(arena, endOfFrame, kill: t == 0);
+                row[t] = TimedTick(arena, endOfFrame, t == 0 ? Kill : null);
                 made[t] = PoolMgr.Instance.MadeInScene - before;
                 if (sites) AllocationSites.EndTick(keep: t == 1 && k >= discard);
             }
             for (int t = 0; t < gap; t++)
             {
+                if (t == gap / 4)
+                {
+                    // A quarter of the way to the next kill: a bite that cuts a long chain in its middle.
+                    int before = PoolMgr.Instance.MadeInScene;
+                    row[4] = TimedTick(arena, endOfFrame, Bite);
+                    made[4] = PoolMgr.Instance.MadeInScene - before;
+                    if (sites) AllocationSites.EndTick(keep: false);
+                    continue;
+                }
                 long start = Stopwatch.GetTimestamp();
                 arena.Tick();
                 if (sites) AllocationSites.EndTick(keep: false);
@@ -87,12 +97,12 @@ internal static class ReplacementBench
         Console.WriteLine($"A computer snake eaten head-on every {gap + 4} ticks in the crowd of {snakes} × {segments}: {kills} timed (after {discard} not counted), medians and max in ms");
         // The machine's speed wanders from run to run: each row is also given in quiet ticks of the same run.
         double quietMedian = Median(quiet);
-        string[] names = ["the death tick", "the first frame", "the tick after", "the second after"];
-        for (int t = 0; t < 4; t++)
+        string[] names = ["the death tick", "the first frame", "the tick after", "the second after", "a bite of half"];
+        for (int t = 0; t < 5; t++)
         {
             var whole = rows.Select(r => r[t][..6].Sum()).ToArray();
             var parts = string.Join("  ", Enumerable.Range(0, 6).Select(p => $"{PartNames[p]} {Ms(Median(rows.Select(r => r[t][p])))}"));
-            Console.WriteLine($"  {names[t],-17} median {Ms(Median(whole)),7} ({Median(whole) / quietMedian:0.00} quiet)  max {Ms(whole.Max()),7}   {parts}   new copies {copies.Sum(c => c[t]) / (double)copies.Count:0.#} a kill, {Median(rows.Select(r => r[t][6])) / 1024:0.0} KB");
+            Console.WriteLine($"  {names[t],-17} median {Ms(Median(whole)),7} ({Median(whole) / quietMedian:0.00} quiet)  max {Ms(whole.Max()),7}   {parts}   new copies {copies.Sum(c => c[t]) / (double)copies.Count:0.#} a kill, {Median(rows.Select(r => r[t][6])) / 1024:0.0} KB{(rows.Count(r => r[t][7] > 0) is int n and > 0 ? $", a collection in {n}" : "")}");
         }
         Console.WriteLine($"  quiet ticks       median {Ms(quietMedian),7}  ({quiet.Count} ticks between the kills); gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} since the start");
         if (sites)
@@ -103,20 +113,21 @@ internal static class ReplacementBench
         return 0;
     }
 
-    // One tick, part by part as GameHost.Tick runs it; a kill goes in where the physics step delivers its contacts.
-    private static long[] TimedTick(CrowdedArena arena, Action endOfFrame, bool kill)
+    // One tick, part by part as GameHost.Tick runs it; a kill or a bite goes in where the physics step delivers its contacts.
+    private static long[] TimedTick(CrowdedArena arena, Action endOfFrame, Action<CrowdedArena>? contact)
     {
         var host = arena.Host;
         if (GameManager.instance?.playerSnakeStateManager is { } player) player.isShield = true;
         var t = new long[7];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
         t[0] = Stopwatch.GetTimestamp();
         host.Time.Advance();
         host.HostSdk.Tick(host.Time.UnscaledDeltaTime);
         host.Lifecycle.RunStarts();
         t[1] = Stopwatch.GetTimestamp();
         host.Physics.Step();
-        if (kill) Kill(arena);
+        contact?.Invoke(arena);
         t[2] = Stopwatch.GetTimestamp();
         host.Lifecycle.RunUpdates();
         t[3] = Stopwatch.GetTimestamp();
@@ -128,7 +139,7 @@ internal static class ReplacementBench
         endOfFrame();
         t[6] = Stopwatch.GetTimestamp();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return [t[1] - t[0], t[2] - t[1], t[3] - t[2], t[4] - t[3], t[5] - t[4], t[6] - t[5], bytes];
+        return [t[1] - t[0], t[2] - t[1], t[3] - t[2], t[4] - t[3], t[5] - t[4], t[6] - t[5], bytes, GC.CollectionCount(0) - collections];
     }
 
     // The largest computer snake eats the longest of those below its level that are not shielded.
@@ -143,6 +154,19 @@ internal static class ReplacementBench
         var victimHead = victim.GetComponent<Collider>() ?? throw new InvalidOperationException("A head has no collider.");
         killer.GetComponent<SnakeCollisionManager>()?.CollisionSnakeHead(victimHead);
         victim.GetComponent<SnakeCollisionManager>()?.CollisionSnakeHead(killerHead);
+    }
+
+    // The largest computer snake bites the longest of those below its level that are not shielded, in the middle of its chain.
+    private static void Bite(CrowdedArena arena)
+    {
+        var all = arena.ComputerSnakes().Where(s => s.IsAlive && !s.Entity.IsBeingDestroyed).ToList();
+        var biter = all.MaxBy(s => s.currentSnakeLevel) ?? throw new InvalidOperationException("The crowd has no computer snake.");
+        var victim = all.Where(s => s != biter && !s.isShield && s.currentSnakeLevel < biter.currentSnakeLevel)
+                        .Select(s => s.GetComponent<SnakeController>()).OfType<SnakeController>()
+                        .MaxBy(c => c.bodyParts.Count)
+                     ?? throw new InvalidOperationException("No computer snake is smaller than the largest.");
+        var segment = victim.bodyParts[victim.bodyParts.Count / 2].GetComponent<Collider>() ?? throw new InvalidOperationException("A segment has no collider.");
+        biter.GetComponent<SnakeCollisionManager>()?.CollisionSnakeBody(segment);
     }
 
     private static double Median(IEnumerable<long> values)

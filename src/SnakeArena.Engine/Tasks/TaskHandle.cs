@@ -28,7 +28,8 @@ public sealed class TaskHandle
         this.routine = routine;
     }
 
-    public Component Owner { get; private set; }
+    /// <summary>The component the task runs for; null once an ended handle has been let go of it (<see cref="Release"/>).</summary>
+    public Component? Owner { get; private set; }
 
     /// <summary>The operation that produced the task, when it was started by name.</summary>
     public string? OperationName { get; private set; }
@@ -48,6 +49,16 @@ public sealed class TaskHandle
         resumeCondition = null;
         awaited = null;
         IsRunning = true;
+    }
+
+    /// <summary>
+    /// Lets an ended handle go of the component it last ran for, so that a handle kept for a later
+    /// task holds nothing of a component that has gone; started again, it takes its new owner. A
+    /// running handle is left as it is.
+    /// </summary>
+    public void Release()
+    {
+        if (!IsRunning) Owner = null;
     }
 
     /// <summary>False once the task has finished or was stopped.</summary>

@@ -115,7 +115,7 @@ public sealed class TaskRunner
     // not end it) until it ends or is stopped.
     private static void Link(TaskHandle h)
     {
-        var owner = h.Owner;
+        var owner = h.Owner!; // a handle being listed is running, and a running one has its owner
         h.listed = true;
         h.previousOfOwner = null;
         h.nextOfOwner = owner.firstTask;
@@ -128,7 +128,7 @@ public sealed class TaskRunner
         if (!h.listed) return;
         h.listed = false;
         if (h.previousOfOwner != null) h.previousOfOwner.nextOfOwner = h.nextOfOwner;
-        else h.Owner.firstTask = h.nextOfOwner;
+        else h.Owner!.firstTask = h.nextOfOwner;
         if (h.nextOfOwner != null) h.nextOfOwner.previousOfOwner = h.previousOfOwner;
         h.previousOfOwner = h.nextOfOwner = null;
     }

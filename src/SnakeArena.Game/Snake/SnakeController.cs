@@ -423,7 +423,7 @@ public sealed class SnakeController : Component
     /// snakes that come: a replacement sets its chain up with some two hundred steps in its first
     /// frame, and takes them here rather than making new ones. A step started again in its old
     /// handle runs as one in a new handle would (see <see cref="Component.StartTask(IEnumerator, TaskHandle?)"/>).
-    /// The steps belong to the scene: its end lets go of them.
+    /// Kept, they hold nothing of the snake that went. The steps belong to the scene: its end lets go of them.
     /// </summary>
     private sealed class SpareGrowthSteps
     {
@@ -437,7 +437,7 @@ public sealed class SnakeController : Component
             var spares = host.TryGetService<SpareGrowthSteps>();
             if (spares != null) return spares;
             host.SetService(spares = new SpareGrowthSteps());
-            // A kept handle names the snake it last ran for: the old scene would live on through it.
+            // Made in one scene, they die young with it rather than be promoted for the next.
             host.Scenes.SceneUnloaded += _ => spares.steps.Clear();
             return spares;
         }
@@ -448,7 +448,9 @@ public sealed class SnakeController : Component
             foreach (var step in ended)
             {
                 if (!step.IsFree || steps.Count >= Most) continue;
+                // Neither the step nor its handle holds on to the snake that went.
                 step.Serve(null);
+                step.Handle?.Release();
                 steps.Push(step);
             }
             ended.Clear();

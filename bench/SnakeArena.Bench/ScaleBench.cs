@@ -172,7 +172,7 @@ public static class ScaleBench
         var sizes = SnakeCounts.Select(n => (n, JudgedSegments)).Concat(SegmentCounts.Select(s => (JudgedSnakes, s))).Distinct().ToArray();
         int rounds = TimedTicks / BlockTicks;
         Console.WriteLine($"The series: {sizes.Length} arenas built and warmed up together, then timed in turn in {rounds} rounds of {BlockTicks} ticks each, " +
-                          $"the first {DiscardedTicks} ticks of each block untimed; each ratio is of the pooled medians, with the least and the most of the rounds' ratios");
+                          $"the first {DiscardedTicks} ticks of each block untimed; each ratio is of the pooled medians, then the rounds' ratios (of their blocks' medians): their median, middle half and range");
         var runs = new List<TimedArena>();
         try
         {
@@ -248,8 +248,9 @@ public static class ScaleBench
         {
             double ratio = series[i].Result.MedianMs / series[i - 1].Result.MedianMs;
             ok &= ratio <= TargetStep;
-            var byRound = series[i].BlockMedians.Zip(series[i - 1].BlockMedians, (b, a) => b / a).ToArray();
-            ratios.Add($"{ratio:0.00}× ({byRound.Min():0.00}–{byRound.Max():0.00})");
+            var byRound = series[i].BlockMedians.Zip(series[i - 1].BlockMedians, (b, a) => b / a).Order().ToArray();
+            double Quartile(double q) => byRound[Math.Clamp((int)Math.Round(q * (byRound.Length - 1)), 0, byRound.Length - 1)];
+            ratios.Add($"{ratio:0.00}× (rounds {Quartile(0.5):0.00}, {Quartile(0.25):0.00}–{Quartile(0.75):0.00}, {byRound[0]:0.00}–{byRound[^1]:0.00})");
         }
         text = string.Join(", ", ratios);
         return ok;

@@ -150,9 +150,17 @@ public sealed class SnakeController : Component
         // therefore have run, whichever of the two components the engine starts first.
         snakeStateManager?.EnsureFirstFrameSetUp();
 
-        SnakeLengthChange((snakeStateManager?.snakeLength ?? 0) + 1);
+        int steps = (snakeStateManager?.snakeLength ?? 0) + 1;
+        // The chain's lists take the set-up's length at once instead of doubling up to it: a
+        // computer snake replaced in a crowd sets up two hundred segments in this frame.
+        if (steps > 0)
+        {
+            bodyParts.EnsureCapacity(bodyParts.Count + steps + 1);
+            (targetPositions ??= new List<Vector3>()).EnsureCapacity(bodyParts.Capacity);
+            growthSteps.EnsureCapacity(growthSteps.Count + steps);
+        }
+        SnakeLengthChange(steps);
         BodyInit();
-        targetPositions = new List<Vector3>(bodyParts.Count);
         UpdateTargetPositions();
         IsInited = true;
     }

@@ -21,13 +21,21 @@ internal static class AllocationSitesReport
         return true;
     }
 
-    public static void Print(string title, int ticks, int top = 40)
+    public static void Print(string title, int ticks, int top = 40, bool growth = false)
     {
-        var totals = AllocationSites.Totals();
+        var totals = AllocationSites.Totals(growth);
         long all = totals.Sum(t => t.Bytes);
         Console.WriteLine($"  {title}: {all} B in {ticks} ticks ({(ticks > 0 ? (double)all / ticks : 0):0.0} B/tick), by the part of the tick that allocated them:");
         foreach (var (site, bytes, inTicks) in totals.Take(top))
             Console.WriteLine($"    {bytes,10} B {100.0 * bytes / Math.Max(1, all),5:0.0} %  in {inTicks,4} ticks  {site}");
         if (totals.Count > top) Console.WriteLine($"    … and {totals.Count - top} more parts, {totals.Skip(top).Sum(t => t.Bytes)} B together");
+    }
+
+    /// <summary>The ticks left out because a store reached a new most in them (and the pool made no copy): their bytes, and the stores.</summary>
+    public static void PrintNewHighs(int ticks, long bytes)
+    {
+        Print("the timed ticks in which the pool made no copy but a store reached a new most", ticks, top: 12, growth: true);
+        Console.WriteLine("    the stores that reached a new most (in any tick), by how often:");
+        foreach (var (store, times) in AllocationSites.NewHighs()) Console.WriteLine($"    {times,6}×  {store}");
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using SnakeArena.Engine;
 using SnakeArena.Game.Content;
 using SnakeArena.Game.Match;
+using SnakeArena.Game.Snake;
 using SnakeArena.Desktop.Host;
 
 namespace SnakeArena.Bench;
@@ -50,7 +51,13 @@ public static class MatchBench
         for (int i = 0; i < runs.Count - 1; i++)
             Report(i == 0 ? "match 1 (cold: compiles every path)" : $"match {i + 1} (warming up)", runs[i]);
         Report($"match {runs.Count} (judged)", warm);
-        if (sites) AllocationSitesReport.Print("the judged match after its first second", warm.TicksAfterFirstSecond, top: 60);
+        if (sites)
+        {
+            Console.WriteLine($"  the judged match after its first second: {growth.CopyBytes} B in the {growth.CopyTicks} ticks in which the pool made a copy");
+            AllocationSitesReport.PrintNewHighs(growth.HighTicks, growth.HighBytes);
+            AllocationSitesReport.Print("the judged match after its first second, the ticks in which the pool made no copy and no store reached a new most",
+                warm.TicksAfterFirstSecond - growth.CopyTicks - growth.HighTicks, top: 60);
+        }
 
         double median = Samples.Ms(Samples.Percentile(warm.Samples, 0.5)), p99 = Samples.Ms(Samples.Percentile(warm.Samples, 0.99));
         double perTick = (double)warm.AllocatedAfterFirstSecond / Math.Max(1, warm.TicksAfterFirstSecond);
@@ -70,6 +77,9 @@ public static class MatchBench
         Console.WriteLine($"    match over: {run.Over} ({(run.Won ? "clock ran out" : "player lost")}), player level {run.PlayerLevel:0.0}, {run.Entities} entities at the end");
         Console.WriteLine($"    methods compiled during the match {run.MethodsCompiled} ({run.CompileMs:0} ms of compiling)");
     }
+
+    // The last match's ticks that made the world larger, after its first second (with --allocation-sites).
+    private static (int CopyTicks, long CopyBytes, int HighTicks, long HighBytes) growth;
 
     private static MatchRun Play()
     {
@@ -91,9 +101,11 @@ public static class MatchBench
             int counted = 0, afterOver = 0, startTick = -1, overTick = -1;
             // Each match counts afresh: the last one's are printed.
             AllocationSites.Begin();
+            growth = default;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             while (samples.Count < MaxTicks && afterOver < TicksAfterOver)
             {
+                int made = host.TryGetService<PoolMgr>()?.MadeInScene ?? 0;
                 long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.Tick();
@@ -105,7 +117,14 @@ public static class MatchBench
                     allocated += bytes;
                     counted++;
                 }
-                AllocationSites.EndTick(keep: samples.Count > TicksPerSecond);
+                // A tick in which the pool made a copy or a store reached a new most made the world larger: its bytes are growth.
+                bool copied = (host.TryGetService<PoolMgr>()?.MadeInScene ?? 0) != made, grew = AllocationSites.TickReachedNewHigh;
+                if (samples.Count > TicksPerSecond && AllocationSites.Enabled)
+                {
+                    if (copied) { growth.CopyTicks++; growth.CopyBytes += bytes; }
+                    else if (grew) { growth.HighTicks++; growth.HighBytes += bytes; }
+                }
+                AllocationSites.EndTick(keep: samples.Count > TicksPerSecond && !copied && !grew, growth: samples.Count > TicksPerSecond && !copied && grew);
                 if (startTick < 0 && GameManager.instance is { isGameStart: true }) startTick = samples.Count;
                 if (GameManager.instance is { isGameOver: true } && afterOver++ == 0) overTick = samples.Count;
             }

@@ -46,6 +46,20 @@ public sealed class MatchLoop : IDisposable
 
     public GameHost Host { get; }
 
+    /// <summary>Called after every tick that <see cref="PlayOne"/> runs (a measuring aid).</summary>
+    public Action? AfterTick { get; set; }
+
+    private void Tick()
+    {
+        Host.Tick();
+        AfterTick?.Invoke();
+    }
+
+    private void RunTicks(int count)
+    {
+        for (int i = 0; i < count; i++) Tick();
+    }
+
     /// <summary>
     /// Plays the current scene's match to its game over, shows the panel for a second and presses
     /// restart; returns when the next scene's match controller is there. Null when the match did
@@ -57,20 +71,20 @@ public sealed class MatchLoop : IDisposable
         int ticks = 0;
         while (ticks < MaxTicksPerMatch && !IsGameOver())
         {
-            Host.Tick();
+            Tick();
             ticks++;
         }
         var outcome = Outcome(ticks);
         if (outcome == null) return null;
         atGameOver?.Invoke();
 
-        Host.RunTicks(TicksBeforeRestart);
+        RunTicks(TicksBeforeRestart);
         if (RestartPoint() is not Vector2 at || !Host.UI.PointerDown(at)) return null;
-        Host.RunTicks(3);
+        RunTicks(3);
         Host.UI.PointerUp(at);
         playedScene = Host.Scenes.ActiveScene;
         // The reload takes effect at the end of a tick; the new controller wakes with the new scene.
-        for (int i = 0; i < 60 && !NextMatchReady(); i++) Host.Tick();
+        for (int i = 0; i < 60 && !NextMatchReady(); i++) Tick();
         if (!NextMatchReady()) return null;
         return outcome;
     }

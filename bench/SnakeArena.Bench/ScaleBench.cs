@@ -37,7 +37,9 @@ public static class ScaleBench
     // A fixed number of ticks, so that every build runs the same simulation before the timed
     // ticks; long enough for the runtime to finish recompiling the hot paths with full
     // optimisation (the methods compiled during the timed ticks are reported to show it).
-    private const int WarmUpTicks = 480;
+    // --warm-up gives a longer one, to see whether the crowd's world reaches a steady size.
+    private const int DefaultWarmUpTicks = 480;
+    private static int WarmUpTicks = DefaultWarmUpTicks;
 
     // The camera's culling switched off (a measuring aid, to see its share).
     private static bool noCulling;
@@ -106,7 +108,8 @@ public static class ScaleBench
         }
         if (!TakeCount(ref args, "--ticks", 100, "a number of timed ticks", ref TimedTicks) ||
             !TakeCount(ref args, "--block", 10, "the ticks of each series block", ref BlockTicks) ||
-            !TakeCount(ref args, "--discard", 0, "the untimed ticks at each series block's start", ref DiscardedTicks))
+            !TakeCount(ref args, "--discard", 0, "the untimed ticks at each series block's start", ref DiscardedTicks) ||
+            !TakeCount(ref args, "--warm-up", DefaultWarmUpTicks, "a number of warm-up ticks", ref WarmUpTicks))
             return 2;
         if (TimedTicks < 2 * BlockTicks)
         {
@@ -124,7 +127,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--series] [--block TICKS] [--discard TICKS] [--block-positions] [--profiler-control FIFO] [--blocks-dump FILE] [--allocations] [--allocation-sites] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--series] [--block TICKS] [--discard TICKS] [--block-positions] [--profiler-control FIFO] [--blocks-dump FILE] [--warm-up TICKS] [--allocations] [--allocation-sites] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
@@ -313,7 +316,8 @@ public static class ScaleBench
         if (sites)
         {
             AllocationSites.End();
-            AllocationSitesReport.Print("the timed ticks in which the pool made no copy", TimedTicks - run.TicksWithCopies);
+            AllocationSitesReport.Print("the timed ticks in which the pool made no copy and no store reached a new most", TimedTicks - run.TicksWithCopies - run.TicksAtNewMost);
+            AllocationSitesReport.PrintNewHighs(run.TicksAtNewMost, run.BytesAtNewMost);
         }
         sampler?.End();
         tailWatch?.Report(tailDump);
@@ -351,6 +355,10 @@ public static class ScaleBench
 
         public int TicksWithCopies { get; private set; }
 
+        /// <summary>With the allocation sites on: the ticks without a copy in which a store reached a new most, and their bytes.</summary>
+        public int TicksAtNewMost { get; private set; }
+        public long BytesAtNewMost { get; private set; }
+
         private TimedArena(CrowdedArena arena, double setUpMs, long setUpBytes)
         {
             Arena = arena;
@@ -378,13 +386,39 @@ public static class ScaleBench
                 arena.RunTicks(arena.SettleTicks);
                 double setUpMs = setUp.Elapsed.TotalMilliseconds;
                 setUpBytes = GC.GetAllocatedBytesForCurrentThread() - setUpBytes;
-                arena.RunTicks(WarmUpTicks);
+                if (WarmUpTicks == DefaultWarmUpTicks) arena.RunTicks(WarmUpTicks);
+                else WarmUpLong(arena);
                 return new TimedArena(arena, setUpMs, setUpBytes);
             }
             catch
             {
                 arena.Dispose();
                 throw;
+            }
+        }
+
+        // A long warm-up, a line every thousand ticks: whether the world stops growing, and what a tick allocates as it goes.
+        private static void WarmUpLong(CrowdedArena arena)
+        {
+            var host = arena.Host;
+            var pool = host.TryGetService<PoolMgr>() ?? throw new InvalidOperationException("The arena has no pool.");
+            Console.WriteLine($"  warm-up of {WarmUpTicks} ticks, a line each 1000: segments, lying food, entities, colliders, pool copies, ms and bytes a tick, bytes a tick without a copy");
+            for (int done = 0; done < WarmUpTicks;)
+            {
+                int block = Math.Min(1000, WarmUpTicks - done), made = pool.MadeInScene, madeBefore = made, quietTicks = 0;
+                long bytes = GC.GetAllocatedBytesForCurrentThread(), quietBytes = 0, start = Stopwatch.GetTimestamp();
+                for (int t = 0; t < block; t++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    arena.Tick();
+                    if (pool.MadeInScene == made) { quietTicks++; quietBytes += GC.GetAllocatedBytesForCurrentThread() - before; }
+                    made = pool.MadeInScene;
+                }
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / block;
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                done += block;
+                Console.WriteLine($"    {done,6}: {arena.SegmentCount(),7} segments {LyingFood(host),7} food {host.World.EntityCount,7} entities {host.Physics.ColliderCount,7} colliders {made - madeBefore,6} copies " +
+                                  $"{ms,7:0.00} ms {(double)bytes / block,10:0} B {(quietTicks > 0 ? (double)quietBytes / quietTicks : 0),9:0} B ({quietTicks} ticks)");
             }
         }
 
@@ -402,6 +436,8 @@ public static class ScaleBench
             var physics = host.Physics;
             long quickBefore = physics.QuickLookCount, lookedBefore = physics.EntitiesLookedAt;
             int relistsBefore = physics.RelistCount;
+            // Room for the samples first: growing the list inside the loop would count as the ticks' own bytes.
+            samples.EnsureCapacity(samples.Count + count);
             timing = true;
             for (int t = 0; t < count; t++)
             {
@@ -419,7 +455,17 @@ public static class ScaleBench
                 tailWatch?.After(sample, tickBytes);
                 if (pool.MadeInScene != made) TicksWithCopies++;
                 else bytesWithoutCopies += tickBytes;
-                if (charge) AllocationSites.EndTick(keep: pool.MadeInScene == made);
+                if (charge)
+                {
+                    // Bytes of a tick that made the world larger (a new copy, a store at a new most) are its growth.
+                    bool copied = pool.MadeInScene != made, grew = AllocationSites.TickReachedNewHigh;
+                    if (!copied && grew)
+                    {
+                        TicksAtNewMost++;
+                        BytesAtNewMost += tickBytes;
+                    }
+                    AllocationSites.EndTick(keep: !copied && !grew, growth: !copied && grew);
+                }
             }
             timing = false;
             quickLooks += physics.QuickLookCount - quickBefore;

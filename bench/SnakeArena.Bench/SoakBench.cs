@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
 using SnakeArena.Engine;
+using SnakeArena.Game.Snake;
 
 namespace SnakeArena.Bench;
 
@@ -28,10 +29,11 @@ public static class SoakBench
     {
         int matches = DefaultMatches;
         bool gcEvents = args.Contains("--gc-events");
+        bool sites = AllocationSitesReport.Take(ref args);
         var numbers = args.Where(a => a != "--gc-events").ToArray();
         if (numbers.Length > 1 || (numbers.Length == 1 && (!int.TryParse(numbers[0], NumberStyles.None, CultureInfo.InvariantCulture, out matches) || matches <= WarmMatches)))
         {
-            Console.Error.WriteLine($"Usage: soak [MATCHES] [--gc-events]  (more than {WarmMatches} matches; default {DefaultMatches})");
+            Console.Error.WriteLine($"Usage: soak [MATCHES] [--gc-events] [--allocation-sites]  (more than {WarmMatches} matches; default {DefaultMatches})");
             return 2;
         }
         Log.ToConsole = false;
@@ -40,6 +42,8 @@ public static class SoakBench
         var clock = Stopwatch.StartNew();
 
         using var probe = new SceneChangeProbe(loop.Host);
+        var growth = sites ? new GrowthSplit(loop.Host) : null;
+        if (growth != null) loop.AfterTick = growth.AfterTick;
 
         var entities = new int[matches];
         var allocated = new long[matches];
@@ -55,6 +59,7 @@ public static class SoakBench
         for (int m = 0; m < matches; m++)
         {
             if (m == WarmMatches) events?.Begin();
+            if (m == WarmMatches) growth?.Begin();
             int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
             long bytes = GC.GetTotalAllocatedBytes();
             var outcome = loop.PlayOne(atGameOver: probe.WatchScene);
@@ -80,6 +85,7 @@ public static class SoakBench
             }
         }
         events?.End();
+        growth?.Report(matches - WarmMatches);
         double endMb = LiveMb();
         int gen2 = gen[2].Skip(WarmMatches).Sum();
         int span = Math.Min(ReportEvery, (matches - WarmMatches) / 2);
@@ -117,6 +123,47 @@ public static class SoakBench
             ? $"Targets met: no gen-2 collection after the first {WarmMatches} matches; entities and live memory flat."
             : $"Targets missed: {gen2} gen-2 collections after the first {WarmMatches} matches; memory {warmMb:0.0} → {endMb:0.0} MB, entities {firstMean:0} → {lastMean:0}.");
         return met ? 0 : 1;
+    }
+
+    /// <summary>
+    /// With --allocation-sites: the warm matches' ticks split by what they did to the world's size: the pool
+    /// made a copy (a scene's world is built anew each match), a store reached a new most, or neither.
+    /// </summary>
+    private sealed class GrowthSplit(GameHost host)
+    {
+        private int made;
+        private long before;
+        private long copyBytes, highBytes;
+        private int copyTicks, highTicks, ticks;
+
+        public void Begin()
+        {
+            AllocationSites.Begin();
+            made = host.TryGetService<PoolMgr>()?.MadeInScene ?? 0;
+            before = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void AfterTick()
+        {
+            if (!AllocationSites.Enabled) return;
+            long now = GC.GetAllocatedBytesForCurrentThread(), bytes = now - before;
+            int madeNow = host.TryGetService<PoolMgr>()?.MadeInScene ?? 0;
+            bool copied = madeNow != made, grew = AllocationSites.TickReachedNewHigh;
+            made = madeNow;
+            ticks++;
+            if (copied) { copyTicks++; copyBytes += bytes; }
+            else if (grew) { highTicks++; highBytes += bytes; }
+            AllocationSites.EndTick(keep: !copied && !grew, growth: !copied && grew);
+            before = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void Report(int matches)
+        {
+            AllocationSites.End();
+            Console.WriteLine($"  the {matches} matches after match {WarmMatches}, {ticks} ticks: {copyBytes / (double)matches / 1048576.0:0.00} MB a match in the {copyTicks / (double)matches:0} ticks a match in which the pool made a copy (or a scene was built)");
+            AllocationSitesReport.PrintNewHighs(highTicks, highBytes);
+            AllocationSitesReport.Print("the ticks in which the pool made no copy and no store reached a new most", ticks - copyTicks - highTicks);
+        }
     }
 
     private static double LiveMb() => GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;

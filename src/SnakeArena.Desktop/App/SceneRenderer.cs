@@ -95,9 +95,10 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
-            if (string.IsNullOrEmpty(label.Text)) continue;
+            var text = label.TextSpan;
+            if (text.IsEmpty) continue;
             var outline = label.OutlineColor.ToVector4();
-            font.DrawText3D(label.Text, label.WorldPosition, label.WorldFontSize, label.Color.ToVector4(), View, outline);
+            font.DrawText3D(text, label.WorldPosition, label.WorldFontSize, label.Color.ToVector4(), View, outline);
         }
         LastWalkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started, walked).TotalMilliseconds;
         LastShapesMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(walked, shaped).TotalMilliseconds;

@@ -107,6 +107,7 @@ public sealed class Entity
         if (parent != null)
         {
             this.parent = parent;
+            if (AllocationSites.Enabled && parent.children.Count == parent.children.Capacity) AllocationSites.NewHigh("an entity's children");
             parent.children.Add(this);
         }
         else world.AddRoot(this);
@@ -196,7 +197,11 @@ public sealed class Entity
         if (parent != null) parent.children.Remove(this);
         else World.RemoveRoot(this);
         parent = newParent;
-        if (parent != null) parent.children.Add(this);
+        if (parent != null)
+        {
+            if (AllocationSites.Enabled && parent.children.Count == parent.children.Capacity) AllocationSites.NewHigh("an entity's children");
+            parent.children.Add(this);
+        }
         else World.AddRoot(this);
         if (collidersBelow > 0)
             for (var a = parent; a != null; a = a.parent) a.collidersBelow += collidersBelow;

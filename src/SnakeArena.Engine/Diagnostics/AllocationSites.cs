@@ -24,7 +24,7 @@ public static class AllocationSites
     private static long mark;
     private static bool counting;
     private static readonly Dictionary<Site, long> tick = new(1024);
-    private static readonly Dictionary<Site, (long Bytes, int Ticks)> totals = new(1024);
+    private static readonly Dictionary<Site, (long Bytes, int Ticks)> totals = new(1024), growthTotals = new(1024);
 
     // Its own constructor, so that the switch is read at the first use and not earlier.
     static AllocationSites() => Enabled = AppContext.TryGetSwitch(SwitchName, out bool on) && on;
@@ -64,29 +64,64 @@ public static class AllocationSites
         mark = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    private static bool tickReachedNewHigh;
+    private static readonly Dictionary<string, int> newHighs = new(64);
+
+    /// <summary>
+    /// A store is about to make room because it holds more than it ever did at once (a new most of
+    /// cells that full, of colliders, of a list's items): the tick makes the world larger than it was,
+    /// and what it allocates is growth. Callers test <see cref="Enabled"/> first, so that the test of
+    /// the store's fullness is folded away with it.
+    /// </summary>
+    public static void NewHigh(string store)
+    {
+        if (!counting) return;
+        Charge(GC.GetAllocatedBytesForCurrentThread());
+        tickReachedNewHigh = true;
+        newHighs[store] = newHighs.GetValueOrDefault(store) + 1;
+        mark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Whether a store reported a <see cref="NewHigh"/> in the tick being counted.</summary>
+    public static bool TickReachedNewHigh => tickReachedNewHigh;
+
+    /// <summary>How often each store reported a <see cref="NewHigh"/> since counting began, most first.</summary>
+    public static IReadOnlyList<(string Store, int Times)> NewHighs() =>
+        newHighs.Select(kv => (kv.Key, kv.Value)).OrderByDescending(t => t.Value).ToArray();
+
     /// <summary>Starts counting with the next tick; what was counted before is dropped.</summary>
     public static void Begin()
     {
         if (!Enabled) return;
         tick.Clear();
         totals.Clear();
+        growthTotals.Clear();
+        newHighs.Clear();
+        tickReachedNewHigh = false;
         depth = 0;
         counting = true;
         mark = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>Ends a tick: its bytes go into the totals when <paramref name="keep"/>, and are dropped otherwise.</summary>
-    public static void EndTick(bool keep)
+    /// <summary>
+    /// Ends a tick: its bytes go into the totals when <paramref name="keep"/>, into the growth totals when
+    /// <paramref name="growth"/> (a tick that made the world larger), and are dropped otherwise.
+    /// </summary>
+    public static void EndTick(bool keep, bool growth = false)
     {
         if (!counting) return;
         Charge(GC.GetAllocatedBytesForCurrentThread());
-        if (keep)
+        if (keep || growth)
+        {
+            var into = keep ? totals : growthTotals;
             foreach (var (site, bytes) in tick)
             {
-                var t = totals.GetValueOrDefault(site);
-                totals[site] = (t.Bytes + bytes, t.Ticks + 1);
+                var t = into.GetValueOrDefault(site);
+                into[site] = (t.Bytes + bytes, t.Ticks + 1);
             }
+        }
         tick.Clear();
+        tickReachedNewHigh = false;
         mark = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -94,8 +129,8 @@ public static class AllocationSites
     public static void End() => counting = false;
 
     /// <summary>The bytes of each part over the kept ticks, and in how many of them it allocated, most first.</summary>
-    public static IReadOnlyList<(Site Site, long Bytes, int Ticks)> Totals() =>
-        totals.Select(kv => (kv.Key, kv.Value.Bytes, kv.Value.Ticks)).OrderByDescending(t => t.Bytes).ToArray();
+    public static IReadOnlyList<(Site Site, long Bytes, int Ticks)> Totals(bool growth = false) =>
+        (growth ? growthTotals : totals).Select(kv => (kv.Key, kv.Value.Bytes, kv.Value.Ticks)).OrderByDescending(t => t.Bytes).ToArray();
 
     private static readonly Site Outside = new("outside the tick's parts", null, null);
 

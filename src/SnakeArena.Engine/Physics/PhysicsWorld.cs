@@ -241,6 +241,11 @@ public sealed class PhysicsWorld
 
     // ---- The step ---------------------------------------------------------------------
 
+    // What the step's own lists have room for, all together: more after a step means one of them grew.
+    private int StepListsRoom() =>
+        movers.Capacity + moved.Capacity + fullLooks.Capacity + candidates.Capacity + candidateSlots.Capacity + begun.Capacity +
+        receivers.Capacity + previous.EnsureCapacity(0) + current.EnsureCapacity(0);
+
     internal void Step()
     {
         // A contact call cannot run another step, but a stray nested call must not corrupt this one.
@@ -250,6 +255,7 @@ public sealed class PhysicsWorld
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
+            int room = AllocationSites.Enabled ? StepListsRoom() : 0;
             if (AllocationSites.Enabled) AllocationSites.Phase("physics step: colliders brought up to date");
             Synchronise();
             LastSynchroniseTime = System.Diagnostics.Stopwatch.GetTimestamp() - started;
@@ -258,6 +264,7 @@ public sealed class PhysicsWorld
             (previous, current) = (current, previous);
             if (begun.Count > 1) begun.Sort(ContactOrder);
             Deliver();
+            if (AllocationSites.Enabled && StepListsRoom() > room) AllocationSites.NewHigh("physics: the step's lists");
         }
         finally
         {

@@ -67,7 +67,11 @@ internal sealed class SpatialGrid
         if (freeCount > 0) slot = freeSlots[--freeCount];
         else
         {
-            if (slotCount == listings.Length) LongLivedArray.Grow(ref listings, slotCount * 2);
+            if (slotCount == listings.Length)
+            {
+                if (AllocationSites.Enabled) AllocationSites.NewHigh("contact grid: colliders' records");
+                LongLivedArray.Grow(ref listings, slotCount * 2);
+            }
             slot = slotCount++;
         }
         listings[slot] = new Listing { Version = Listing.NotListed };
@@ -78,7 +82,11 @@ internal sealed class SpatialGrid
     public void Release(int slot)
     {
         listings[slot] = default;
-        if (freeCount == freeSlots.Length) Array.Resize(ref freeSlots, freeCount * 2);
+        if (freeCount == freeSlots.Length)
+        {
+            if (AllocationSites.Enabled) AllocationSites.NewHigh("contact grid: free records");
+            Array.Resize(ref freeSlots, freeCount * 2);
+        }
         freeSlots[freeCount++] = slot;
     }
 
@@ -282,6 +290,7 @@ internal sealed class SpatialGrid
     private static void EnsureCapacity(Collider c, int n)
     {
         if (c.links != null && c.links.Length >= n) return;
+        if (AllocationSites.Enabled) AllocationSites.NewHigh("contact grid: a collider's cells");
         var links = new CellLink[Math.Max(n, 4)];
         if (c.links != null) Array.Copy(c.links, links, c.linkCount);
         c.links = links;
@@ -305,6 +314,7 @@ internal sealed class SpatialGrid
         if (!chunks.TryGetValue(key, out var chunk))
         {
             if (!create) return null;
+            if (AllocationSites.Enabled && (spareChunks.Count == 0 || chunks.Count == chunks.EnsureCapacity(0))) AllocationSites.NewHigh("contact grid: chunks");
             chunk = spareChunks.Count > 0 ? spareChunks.Pop() : new Chunk();
             chunks.Add(key, chunk);
         }
@@ -322,6 +332,7 @@ internal sealed class SpatialGrid
         var cell = chunk.Cells[i];
         if (cell == null)
         {
+            if (AllocationSites.Enabled && spare.Count == 0) AllocationSites.NewHigh("contact grid: cells");
             cell = spare.Count > 0 ? spare.Pop() : new Cell();
             chunk.Cells[i] = cell;
             chunk.Occupied++;
@@ -342,11 +353,13 @@ internal sealed class SpatialGrid
             var chunk = ChunkAt(x, z, create: false)!;
             chunk.Cells[IndexInChunk(x, z)] = null;
             entryArrays.Shrink(cell);
+            if (AllocationSites.Enabled && spare.Count == spare.EnsureCapacity(0)) AllocationSites.NewHigh("contact grid: spare cells");
             spare.Push(cell);
             occupiedCells--;
             if (--chunk.Occupied == 0)
             {
                 chunks.Remove(Key(x >> ChunkShift, z >> ChunkShift));
+                if (AllocationSites.Enabled && spareChunks.Count == spareChunks.EnsureCapacity(0)) AllocationSites.NewHigh("contact grid: spare chunks");
                 spareChunks.Push(chunk);
                 lastChunk = null;
             }
@@ -598,11 +611,17 @@ internal sealed class SpatialGrid
         private Entry[] Take(int length)
         {
             var stack = free[System.Numerics.BitOperations.Log2((uint)length)];
-            return stack is { Count: > 0 } ? stack.Pop() : new Entry[length];
+            if (stack is { Count: > 0 }) return stack.Pop();
+            if (AllocationSites.Enabled) AllocationSites.NewHigh("contact grid: cells' entries");
+            return new Entry[length];
         }
 
-        private void Give(Entry[] array) =>
+        private void Give(Entry[] array)
+        {
+            var stack = free[System.Numerics.BitOperations.Log2((uint)array.Length)];
+            if (AllocationSites.Enabled && (stack == null || stack.Count == stack.EnsureCapacity(0))) AllocationSites.NewHigh("contact grid: spare entries");
             (free[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<Entry[]>()).Push(array);
+        }
     }
 
     internal struct Entry

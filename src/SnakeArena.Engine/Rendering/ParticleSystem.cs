@@ -363,6 +363,7 @@ public sealed class ParticleSystem : Component, IRenderMember
 
     private void ResizeBuffer()
     {
+        if (AllocationSites.Enabled && maxParticles > particles.Length) AllocationSites.NewHigh("an effect's particles' room");
         var next = maxParticles == 0 ? Array.Empty<Particle>() : new Particle[maxParticles];
         count = Math.Min(count, maxParticles);
         Array.Copy(particles, next, count);
@@ -378,6 +379,7 @@ public sealed class ParticleSystem : Component, IRenderMember
     {
         // Its own numbers, not the game's: whether an effect is drawn, culled or shown at all
         // must not change what a seeded match does.
+        if (AllocationSites.Enabled && particleRandom == null) AllocationSites.NewHigh("an effect's random source, at its first emission");
         RandomSource random = particleRandom ??= new RandomSource(unchecked(ParticleSeed + Interlocked.Increment(ref systemsMade)));
         Vector3 local, direction;
         switch (shape)

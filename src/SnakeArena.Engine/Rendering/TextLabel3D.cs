@@ -10,7 +10,10 @@ namespace SnakeArena.Engine;
 /// </summary>
 public sealed class TextLabel3D : Component, IRenderMember
 {
-    private string text = "";
+    // The text as a string, or null while it is held only in the label's own characters (see SetText).
+    private string? text = "";
+    private char[] chars = [];
+    private int charCount;
     private float fontSize = 1f;
     private float outlineWidth = 0.08f;
     private int renderIndex = -1;
@@ -19,8 +22,24 @@ public sealed class TextLabel3D : Component, IRenderMember
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, charCount);
         set => text = value ?? "";
+    }
+
+    /// <summary>The text shown, read without making a string of it.</summary>
+    public ReadOnlySpan<char> TextSpan => text != null ? text.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>
+    /// Shows <paramref name="value"/>, as setting <see cref="Text"/> to it would, copied into the label's own
+    /// characters: a text that changes often (a level) makes no string each time. <see cref="Text"/> makes
+    /// one only when it is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length + 8, 2 * chars.Length)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
     }
 
     /// <summary>Height of one line in world units (before the entity's scale).</summary>

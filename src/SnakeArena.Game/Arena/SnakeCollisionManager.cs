@@ -352,6 +352,7 @@ public sealed class SnakeCollisionManager : Component
         }
         target.Y = Entity.Position.Y;
         // One routine and one handle serve every bounce of this head: a crowd bounces all the time.
+        if (AllocationSites.Enabled && pushBack == null) AllocationSites.NewHigh("a head's first push-back");
         pushBack ??= new PushBack(this);
         pushBack.Set(KeptInside(target, HeadRadius()), PushDuration);
         pushHandle = StartTask(pushBack, pushHandle);

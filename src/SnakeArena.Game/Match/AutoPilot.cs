@@ -197,7 +197,9 @@ public sealed class AutoPilot : Component
         var position = head.Position;
         float level = me.currentSnakeLevel;
         float preyDistance = HuntRadius * HuntRadius;
+        int room = snakes.Capacity;
         Host.Physics.OverlapSphere(position, LookoutRadius, Layers.MaskOf(Layers.Snake), snakes);
+        if (AllocationSites.Enabled && snakes.Capacity > room) AllocationSites.NewHigh("the pilot's look-ups");
         for (int i = 0; i < snakes.Count; i++)
         {
             var e = snakes[i].Entity;
@@ -238,7 +240,9 @@ public sealed class AutoPilot : Component
         float bestDistance = float.MaxValue;
         foreach (float radius in SearchRadii)
         {
+            int room = found.Capacity;
             Host.Physics.OverlapSphere(position, radius, Layers.MaskOf(Layers.Prop), found);
+            if (AllocationSites.Enabled && found.Capacity > room) AllocationSites.NewHigh("the pilot's look-ups");
             for (int i = 0; i < found.Count; i++)
             {
                 var e = found[i].Entity;

@@ -94,6 +94,7 @@ public sealed class LeaderboardManager : Component
             Log.Error("LeaderboardManager: a snake without a display name reported a level; it is not ranked.");
             return;
         }
+        if (AllocationSites.Enabled && leaderboard.Count == leaderboard.Capacity && !leaderboard.ContainsKey(playerName)) AllocationSites.NewHigh("the ranking's names");
         leaderboard[playerName] = playerLevel;
         UpdateInGameLeaderboardText();
     }
@@ -170,6 +171,7 @@ public sealed class LeaderboardManager : Component
     {
         int n = leaderboard.Count;
         take = Math.Min(take, n);
+        if (AllocationSites.Enabled && order.Length < n) AllocationSites.NewHigh("the ranking's names");
         if (order.Length < n) order = new int[Math.Max(n, order.Length * 2)];
         var levels = leaderboard.Values;
         int filled = 0;
@@ -198,6 +200,7 @@ public sealed class LeaderboardManager : Component
         if (whole < 0 || whole >= 4096) return whole.ToString(CultureInfo.InvariantCulture);
         lock (WholeNumbers)
         {
+            if (AllocationSites.Enabled && WholeNumbers.Count <= whole) AllocationSites.NewHigh("the levels' texts");
             while (WholeNumbers.Count <= whole) WholeNumbers.Add(WholeNumbers.Count.ToString(CultureInfo.InvariantCulture));
             return WholeNumbers[whole];
         }

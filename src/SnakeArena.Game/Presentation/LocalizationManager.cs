@@ -137,6 +137,64 @@ public sealed class LocalizationManager
         return chineseText;
     }
 
+    /// <summary>
+    /// <see cref="Translate"/> without a string: false when the text shows as it is (the language is
+    /// Chinese, or the table does not know it); otherwise true, with the text shown in the first
+    /// <paramref name="length"/> characters of <paramref name="into"/>, which grows when it must.
+    /// </summary>
+    public bool TranslateInto(ReadOnlySpan<char> chineseText, ref char[] into, out int length)
+    {
+        length = 0;
+        if (language == chinese) return false;
+        if (keyOfChinese.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chineseText, out _, out var key))
+        {
+            length = Fill(dic2[key], default, false, ref into);
+            return true;
+        }
+        foreach (var (before, after, english) in templates)
+        {
+            if (chineseText.Length >= before.Length + after.Length
+                && chineseText.StartsWith(before, StringComparison.Ordinal) && chineseText.EndsWith(after, StringComparison.Ordinal))
+            {
+                length = Fill(english, chineseText[before.Length..^after.Length], true, ref into);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // As english.Replace("{0}", filled) (when fill), then .Replace("@@", "\n") on the whole, into the characters.
+    private static int Fill(string english, ReadOnlySpan<char> filled, bool fill, ref char[] into)
+    {
+        int slots = 0;
+        if (fill)
+            for (int i = english.IndexOf("{0}", StringComparison.Ordinal); i >= 0; i = english.IndexOf("{0}", i + 3, StringComparison.Ordinal)) slots++;
+        int room = english.Length + slots * filled.Length;
+        if (into.Length < room) into = new char[Math.Max(room + 8, 2 * into.Length)];
+        int n = 0;
+        for (int i = 0; i < english.Length;)
+        {
+            if (fill && english.AsSpan(i).StartsWith("{0}", StringComparison.Ordinal))
+            {
+                filled.CopyTo(into.AsSpan(n));
+                n += filled.Length;
+                i += 3;
+            }
+            else into[n++] = english[i++];
+        }
+        int w = 0;
+        for (int r = 0; r < n;)
+        {
+            if (into[r] == '@' && r + 1 < n && into[r + 1] == '@')
+            {
+                into[w++] = '\n';
+                r += 2;
+            }
+            else into[w++] = into[r++];
+        }
+        return w;
+    }
+
     /// <summary>Every key of the table, in file order.</summary>
     public IEnumerable<string> Keys => dic1.Keys;
 

@@ -182,6 +182,7 @@ public sealed class RenderGroup : ChangeWatch
         if (count == entities.Length && isCell && manager != null) manager.cellArrays.Resize(this, 2 * count);
         else if (count == entities.Length)
         {
+            if (AllocationSites.Enabled) AllocationSites.NewHigh("culling: a snake's group");
             Array.Resize(ref entities, 2 * count);
             Array.Resize(ref members, 2 * count);
             Array.Resize(ref versions, 2 * count);
@@ -189,7 +190,11 @@ public sealed class RenderGroup : ChangeWatch
         int at = count++;
         int chunk = at >> chunkShift;
         // A cell has a stretch a member: its stretches grow with its members, at once.
-        if (chunk >= chunks.Length) Array.Resize(ref chunks, Math.Max(chunkShift == 0 ? entities.Length : 2 * chunks.Length, chunk + 1));
+        if (chunk >= chunks.Length)
+        {
+            if (AllocationSites.Enabled) AllocationSites.NewHigh(isCell ? "culling: a cell's stretches" : "culling: a snake's group");
+            Array.Resize(ref chunks, Math.Max(chunkShift == 0 ? entities.Length : 2 * chunks.Length, chunk + 1));
+        }
         ref var c = ref chunks[chunk];
         if ((at & ((1 << chunkShift) - 1)) == 0) c = Empty;
         // Its renderers' switches are not known yet.
@@ -490,6 +495,7 @@ public sealed class RenderGroup : ChangeWatch
         public void Resize(RenderGroup cell, int length)
         {
             var stack = free[System.Numerics.BitOperations.Log2((uint)length)];
+            if (AllocationSites.Enabled && stack is not { Count: > 0 }) AllocationSites.NewHigh("culling: cells' members");
             var set = stack is { Count: > 0 } ? stack.Pop()
                 : new Set(new Entity?[length], new VisibilityController?[length], new long[length], new Chunk[length]);
             int n = cell.count;
@@ -509,6 +515,8 @@ public sealed class RenderGroup : ChangeWatch
             Array.Clear(old.Members);
             Array.Clear(old.Versions);
             Array.Clear(old.Chunks);
+            if (AllocationSites.Enabled && free[System.Numerics.BitOperations.Log2((uint)size)] is var spares && (spares == null || spares.Count == spares.EnsureCapacity(0)))
+                AllocationSites.NewHigh("culling: spare members");
             (free[System.Numerics.BitOperations.Log2((uint)size)] ??= new Stack<Set>()).Push(old);
         }
     }

@@ -30,6 +30,11 @@ public sealed class TranslatedLabel : Component
 
     protected override void LateUpdate()
     {
+        if (label == null && label3D != null)
+        {
+            Follow3D(label3D);
+            return;
+        }
         string? current = label?.Content ?? label3D?.Text;
         if (current == null) return;
         var manager = LocalizationManager.GetInstance;
@@ -41,6 +46,34 @@ public sealed class TranslatedLabel : Component
         if (string.Equals(current, shown, StringComparison.Ordinal)) return;
         if (label != null) label.Content = shown;
         else if (label3D != null) label3D.Text = shown;
+    }
+
+    // A 3D label (a snake's level label, rewritten at every level) is read and written as characters:
+    // what its writers last put there and what is shown for it, as the strings above are for a flat label.
+    private char[] sourceChars = [], shownChars = [];
+    private int sourceLength, shownLength = -1;
+
+    private void Follow3D(TextLabel3D target)
+    {
+        var current = target.TextSpan;
+        var manager = LocalizationManager.GetInstance;
+        bool rewritten = shownLength < 0 || !current.SequenceEqual(shownChars.AsSpan(0, shownLength));
+        if (!rewritten && language == manager.language) return;
+        if (rewritten) sourceLength = CopyInto(current, ref sourceChars);
+        language = manager.language;
+        var source = sourceChars.AsSpan(0, sourceLength);
+        if (manager.TranslateInto(source, ref shownChars, out int length)) shownLength = length;
+        else shownLength = CopyInto(source, ref shownChars);
+        var shown = shownChars.AsSpan(0, shownLength);
+        if (current.SequenceEqual(shown)) return;
+        target.SetText(shown);
+    }
+
+    private static int CopyInto(ReadOnlySpan<char> text, ref char[] into)
+    {
+        if (into.Length < text.Length) into = new char[Math.Max(text.Length + 8, 2 * into.Length)];
+        text.CopyTo(into);
+        return text.Length;
     }
 
     /// <summary>

@@ -81,9 +81,11 @@ public sealed class VisibilityManager : Component
 
     private RenderGroup NewGroup(Stack<RenderGroup> spares)
     {
+        if (AllocationSites.Enabled && spares.Count == 0) AllocationSites.NewHigh("culling: groups");
         var group = spares.Count > 0 ? spares.Pop() : new RenderGroup(this);
         group.Reopen();
         group.place = groups.Count;
+        if (AllocationSites.Enabled && groups.Count == groups.Capacity) AllocationSites.NewHigh("culling: the groups' list");
         groups.Add(group);
         return group;
     }
@@ -98,7 +100,9 @@ public sealed class VisibilityManager : Component
     internal void Forget(RenderGroup group)
     {
         if (group.sleepIndex >= 0) Wake(group);
-        (group.isCell ? spareCells : spareGroups).Push(group);
+        var spares = group.isCell ? spareCells : spareGroups;
+        if (AllocationSites.Enabled && spares.Count == spares.EnsureCapacity(0)) AllocationSites.NewHigh("culling: spare groups");
+        spares.Push(group);
         LeaveGroups(group);
     }
 
@@ -193,7 +197,11 @@ public sealed class VisibilityManager : Component
     private void FallAsleep(RenderGroup cell)
     {
         if (!LeaveGroups(cell)) return;
-        if (sleeperCount == sleepers.Length) Array.Resize(ref sleepers, 2 * sleeperCount);
+        if (sleeperCount == sleepers.Length)
+        {
+            if (AllocationSites.Enabled) AllocationSites.NewHigh("culling: sleeping cells");
+            Array.Resize(ref sleepers, 2 * sleeperCount);
+        }
         sleepers[sleeperCount] = new Sleeper
         {
             Cell = cell, Min = cell.unionMin, Max = cell.unionMax, Reach = cell.Reach, RootMagnitude = cell.rootMagnitude,
@@ -218,6 +226,7 @@ public sealed class VisibilityManager : Component
         cell.sleepIndex = -1;
         cell.WakeUp();
         cell.place = groups.Count;
+        if (AllocationSites.Enabled && groups.Count == groups.Capacity) AllocationSites.NewHigh("culling: the groups' list");
         groups.Add(cell);
     }
 
@@ -233,6 +242,7 @@ public sealed class VisibilityManager : Component
         if (unit.looseIndex >= 0) return;
         unit.looseIndex = looseUnits.Count;
         unit.stillAt = -1;
+        if (AllocationSites.Enabled && looseUnits.Count == looseUnits.Capacity) AllocationSites.NewHigh("culling: loose things");
         looseUnits.Add(unit);
     }
 
@@ -281,6 +291,7 @@ public sealed class VisibilityManager : Component
                 cell.isCell = true;
                 cell.chunkShift = 0;
                 cell.cellKey = key;
+                if (AllocationSites.Enabled && cells.Count == cells.EnsureCapacity(0)) AllocationSites.NewHigh("culling: cells");
                 cells[key] = cell;
             }
             // A new member's renderers are not known to be off: the cell is looked at again.
@@ -290,7 +301,11 @@ public sealed class VisibilityManager : Component
     }
     public void AddSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Add(skinnedMeshRenderer);
     public void RemoveSkinnedMeshRenderer(SkinnedMeshRenderer skinnedMeshRenderer) => skinnedSlots.Remove(skinnedMeshRenderer);
-    public void AddParticleSystem(ParticleSystem particleSystem) => particleSystems.Add(particleSystem);
+    public void AddParticleSystem(ParticleSystem particleSystem)
+    {
+        if (AllocationSites.Enabled && particleSystems.Count == particleSystems.Capacity) AllocationSites.NewHigh("culling: effects");
+        particleSystems.Add(particleSystem);
+    }
     public void RemoveParticleSystem(ParticleSystem particleSystem)
     {
         // Effects keep their order (it is the order they go back to the pool in), so removal
@@ -838,10 +853,16 @@ public sealed class VisibilityManager : Component
             if (effect.IsDestroyed || !effect.Entity.ActiveInHierarchy) continue;
             bool seen = IsVisibleInCamera(effect.Bounds);
             bool fx = effect.CompareTag("FX");
-            if (!seen && !fx) destroy.Add(effect);
+            if (!seen && !fx)
+            {
+                if (AllocationSites.Enabled && destroy.Count == destroy.Capacity) AllocationSites.NewHigh("culling: effects to pool");
+                destroy.Add(effect);
+            }
             else if (!seen && effect.IsPlaying)
             {
                 effect.Stop();
+                if (AllocationSites.Enabled && (stop.Count == stop.Capacity || (!stoppedOutOfView.Contains(effect) && stoppedOutOfView.Count == stoppedOutOfView.EnsureCapacity(0))))
+                    AllocationSites.NewHigh("culling: effects stopped out of view");
                 stop.Add(effect);
                 stoppedOutOfView.Add(effect);
             }
@@ -900,6 +921,8 @@ public sealed class VisibilityManager : Component
         public void Add(T item)
         {
             int place = items.Count;
+            if (AllocationSites.Enabled && (items.Count == items.Capacity || (!newest.ContainsKey(item) && newest.Count == newest.EnsureCapacity(0)) || (anchored && anchors.Length <= place)))
+                AllocationSites.NewHigh("culling: renderers");
             items.Add(item);
             older.Add(newest.TryGetValue(item, out int previous) ? previous : -1);
             newest[item] = place;

@@ -126,7 +126,11 @@ public sealed class AISnakeController : Component
         Turn? turn = null;
         foreach (var spare in turns)
             if (spare.Handle is not { IsRunning: true }) { turn = spare; break; }
-        if (turn == null) turns.Add(turn = new Turn(this));
+        if (turn == null)
+        {
+            if (AllocationSites.Enabled) AllocationSites.NewHigh("a snake's turns");
+            turns.Add(turn = new Turn(this));
+        }
         turn.Begin(newDirection, duration);
         return turn.Handle = StartTask(turn, turn.Handle);
     }

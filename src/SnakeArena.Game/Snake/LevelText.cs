@@ -49,25 +49,37 @@ public sealed class LevelText : Component
     }
 
     /// <summary>The label's text for a level and a name: "LV " and the level truncated toward zero, a line break, the name.</summary>
-    public static string Format(float level, string name) => FormatWhole((int)level, name);
-
-    // The label's one string, without the level's own on the way: a crowd's labels change every few frames.
-    private static string FormatWhole(int level, string name)
+    public static string Format(float level, string name)
     {
-        Span<char> digits = stackalloc char[11];
-        level.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
-        return string.Concat("LV ", digits[..n], "\n", name);
+        Span<char> room = stackalloc char[LengthFor(name)];
+        return new string(Write(room, (int)level, name));
     }
 
+    // "LV ", up to eleven characters of a whole level, the line break, the name.
+    private static int LengthFor(string name) => 15 + name.Length;
+
+    private static ReadOnlySpan<char> Write(Span<char> room, int level, string name)
+    {
+        "LV ".CopyTo(room);
+        level.TryFormat(room[3..], out int n, default, CultureInfo.InvariantCulture);
+        n += 3;
+        room[n++] = '\n';
+        name.CopyTo(room[n..]);
+        return room[..(n + name.Length)];
+    }
+
+    // A crowd's labels change every few frames: the label takes the characters, and no string is made.
     private void SetText()
     {
         if (textLabel == null || snakeStateManager == null) return;
         int level = (int)snakeStateManager.currentSnakeLevel;
-        string name = snakeStateManager.name;
+        string name = snakeStateManager.name ?? "";
         if (level == shownLevel && ReferenceEquals(name, shownName)) return;
         shownLevel = level;
         shownName = name;
-        textLabel.Text = FormatWhole(level, name);
+        int length = LengthFor(name);
+        Span<char> room = length <= 256 ? stackalloc char[256] : new char[length];
+        textLabel.SetText(Write(room, level, name));
     }
 
     // The same mean of the scale's axes by which the label's line height grows.

@@ -134,6 +134,7 @@ public sealed class PoolMgr
 
         var key = KeyOf(entity);
         if (!pool.TryGetValue(key, out var queue)) pool[key] = queue = new Queue<Entity>();
+        if (AllocationSites.Enabled && (queue.Count == queue.EnsureCapacity(0) || parked.Count == parked.EnsureCapacity(0))) AllocationSites.NewHigh("the pool's parked copies");
         queue.Enqueue(entity);
         parked.Add(entity);
         PutToSleep(entity, key);

@@ -350,7 +350,12 @@ public sealed class SnakeController : Component
         GrowthStep? step = null;
         foreach (var spare in growthSteps)
             if (spare.IsFree) { step = spare; break; }
-        if (step == null) growthSteps.Add(step = SpareGrowthSteps.Of(Host).Take(this) ?? new GrowthStep(this));
+        if (step == null)
+        {
+            step = SpareGrowthSteps.Of(Host).Take(this);
+            if (AllocationSites.Enabled && (step == null || growthSteps.Count == growthSteps.Capacity)) AllocationSites.NewHigh("a snake's growth steps");
+            growthSteps.Add(step ??= new GrowthStep(this));
+        }
         step.Begin();
         increaseLengthTask = step.Handle = StartTask(step, step.Handle);
         step.Starting = false;
@@ -520,6 +525,7 @@ public sealed class SnakeController : Component
     private ReadOnlySpan<SnakeBodyManager?> SegmentsOfChain()
     {
         var parts = bodyParts;
+        if (AllocationSites.Enabled && segmentsFound.Length < parts.Count) AllocationSites.NewHigh("a snake's chain");
         if (segmentsFound.Length < parts.Count) Array.Resize(ref segmentsFound, Math.Max(parts.Count, 2 * segmentsFound.Length));
         var found = segmentsFound;
         for (int i = 0; i < parts.Count; i++)
@@ -645,6 +651,8 @@ public sealed class SnakeController : Component
         var rotation = behind.Rotation;
         var position = behind.Position - behind.Forward * spacing;
         var segment = PoolMgr.Instance.Get(template, position, rotation);
+        if (AllocationSites.Enabled && (bodyParts.Count == bodyParts.Capacity || targetPositions is { } targets && targets.Count == targets.Capacity))
+            AllocationSites.NewHigh("a snake's chain");
         segment.SetParent(Entity.Parent, keepWorldPlacement: true);
         bodyParts.Add(segment);
         renderGroup?.Append(segment, Entity.Parent);

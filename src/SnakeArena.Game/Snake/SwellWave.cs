@@ -81,6 +81,7 @@ internal sealed class SwellWave : IEnumerator
         SwellWave? wave = null;
         for (int b = bucket; b < spares.Waves.Length && wave == null; b++)
             if (spares.Waves[b].Count > 0) wave = spares.Waves[b].Pop();
+        if (AllocationSites.Enabled && wave == null) AllocationSites.NewHigh("swell waves");
         wave ??= new SwellWave(1 << bucket);
         wave.spares = spares;
         return wave;
@@ -99,6 +100,7 @@ internal sealed class SwellWave : IEnumerator
     public TaskHandle? Start(Component owner, List<SwellWave> running)
     {
         live = running;
+        if (AllocationSites.Enabled && running.Count == running.Capacity) AllocationSites.NewHigh("swell waves");
         running.Add(this);
         Run++;
         handle = lastHandle = owner.StartTask(this, lastHandle);
@@ -140,7 +142,12 @@ internal sealed class SwellWave : IEnumerator
         /// <summary>The power of two at or above the length, at least 16.</summary>
         public static int BucketOf(int length) => Math.Max(MinBucket, 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)Math.Max(1, length) - 1));
 
-        public void Keep(SwellWave wave) => Waves[System.Numerics.BitOperations.Log2((uint)wave.parts.Length)].Push(wave);
+        public void Keep(SwellWave wave)
+        {
+            var spares = Waves[System.Numerics.BitOperations.Log2((uint)wave.parts.Length)];
+            if (AllocationSites.Enabled && spares.Count == spares.EnsureCapacity(0)) AllocationSites.NewHigh("swell waves");
+            spares.Push(wave);
+        }
 
         // A spare's last handle names the snake it last swelled: once that snake's scene is gone,
         // kept here it would keep the whole old scene alive.
@@ -166,6 +173,7 @@ internal sealed class SwellWave : IEnumerator
         startTick = time.FrameCount;
         startTime = time.GameTimePrecise;
         earlierSwollen.Clear();
+        if (AllocationSites.Enabled && parts.Length < segments.Length) AllocationSites.NewHigh("swell waves");
         if (parts.Length < segments.Length) parts = new Part[1 << Spares.BucketOf(segments.Length)];
         count = 0;
         double now = time.GameTimePrecise;
@@ -213,6 +221,7 @@ internal sealed class SwellWave : IEnumerator
             delay += step;
         }
         if (at != count) return false;
+        if (AllocationSites.Enabled && earlierSwollen.Count == earlierSwollen.Capacity) AllocationSites.NewHigh("swell waves");
         earlierSwollen.Add(swollen);
         target = targetScale;
         swollen = targetScale * SnakeBodyManager.Swell;

@@ -124,10 +124,42 @@ public sealed class LocalizationTests
     [InlineData("en", "第一行@@第二行", "First line\nsecond line")]
     [InlineData("en", "未知的话", "未知的话")]
     [InlineData("en", "适合12岁以上", "For ages 12 and up")]
+    [InlineData("en", "第一行\n第二行", "First line\nsecond line")]
+    [InlineData("en", "适合1@@2岁以上", "For ages 1\n2 and up")] // the line breaks are made after the filling
+    [InlineData("en", "适合岁以上", "For ages  and up")]
     [InlineData("zh", "开始游戏", "开始游戏")]
     public void A_fixed_chinese_text_is_translated_by_its_table_line(string lang, string chinese, string shown)
     {
         using var scene = new LocalizationScene(Table, storedLang: lang);
         Assert.Equal(shown, scene.Manager.Translate(chinese));
+        // The same into characters, from a room too small for it.
+        var into = new char[2];
+        Assert.Equal(shown, scene.Manager.TranslateInto(chinese, ref into, out int length) ? new string(into, 0, length) : chinese);
+    }
+
+    [Fact]
+    public void A_3d_label_written_as_characters_shows_each_new_text_translated_and_follows_a_language_switch()
+    {
+        using var scene = new LocalizationScene(Table + "\nPlayerLabel=LV {0}@@玩家=LV {0}@@You", storedLang: "en");
+        var e = new Entity("Label");
+        var label = e.AddComponent<TextLabel3D>();
+        e.AddComponent<TranslatedLabel>();
+        label.SetText("LV 9\n玩家");
+        scene.Host.RunTicks(1);
+        Assert.Equal("LV 9\nYou", label.Text);
+
+        label.SetText("LV 10\n玩家"); // rewritten by its writer: translated afresh
+        scene.Host.RunTicks(1);
+        Assert.Equal("LV 10\nYou", label.Text);
+        scene.Host.RunTicks(1);
+        Assert.Equal("LV 10\nYou", label.Text);
+
+        scene.Manager.setLang("zh");
+        scene.Host.RunTicks(1);
+        Assert.Equal("LV 10\n玩家", label.Text);
+        label.Text = "未知的话";
+        scene.Manager.setLang("en");
+        scene.Host.RunTicks(1);
+        Assert.Equal("未知的话", label.Text);
     }
 }

@@ -58,6 +58,11 @@ public static class ScaleBench
     // share out a sampling profile of the whole series (perf record -k CLOCK_MONOTONIC) by arena.
     private static string? blocksDump;
 
+    // Each series arena's ticks by their place in the block: with --discard 0 the first ones start
+    // with the caches holding another arena, so they show what a tick costs with nothing of its own
+    // last tick cached.
+    private static bool blockPositions;
+
     // What the slow ticks are (see TickTail), and where to write it tick by tick.
     private static bool tail;
     private static string? tailDump;
@@ -112,7 +117,8 @@ public static class ScaleBench
             return 2;
         }
         bool seriesOnly = args.Contains("--series");
-        args = args.Where(a => a is not "--allocations" and not "--no-culling" and not "--tail" and not "--series").ToArray();
+        blockPositions = args.Contains("--block-positions");
+        args = args.Where(a => a is not "--allocations" and not "--no-culling" and not "--tail" and not "--series" and not "--block-positions").ToArray();
         if (args.Length >= 2 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int n) &&
             int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && n > 0 && s >= 4)
         {
@@ -121,7 +127,7 @@ public static class ScaleBench
         }
         if (args.Length > 0)
         {
-            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--series] [--block TICKS] [--discard TICKS] [--profiler-control FIFO] [--blocks-dump FILE] [--warm-up TICKS] [--allocations] [--allocation-sites] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
+            Console.Error.WriteLine("Usage: scale [SNAKES SEGMENTS] [--arena RADIUS] [--ticks TIMED] [--series] [--block TICKS] [--discard TICKS] [--block-positions] [--profiler-control FIFO] [--blocks-dump FILE] [--warm-up TICKS] [--allocations] [--allocation-sites] [--no-culling] [--tail] [--tail-dump FILE]  (SNAKES ≥ 1, SEGMENTS ≥ 4; the arena is sized for the crowd unless RADIUS is given)");
             return 2;
         }
 
@@ -201,6 +207,7 @@ public static class ScaleBench
             if (blocks != null) File.WriteAllText(blocksDump!, blocks.ToString());
 
             var points = runs.Select((r, i) => new SeriesPoint(r.Result(), blockMedians[i])).ToArray();
+            if (blockPositions) PrintBlockPositions(points);
             SeriesPoint At(int n, int s) => points[Array.IndexOf(sizes, (n, s))];
             return (SnakeCounts.Select(n => At(n, JudgedSegments)).ToArray(), SegmentCounts.Select(s => At(JudgedSnakes, s)).ToArray());
         }
@@ -238,6 +245,25 @@ public static class ScaleBench
         value = count;
         args = args.Where((_, i) => i != at && i != at + 1).ToArray();
         return true;
+    }
+
+    /// <summary>The median of each of a block's first five timed ticks and of the rest, over the rounds, in ms and in µs a snake.</summary>
+    private static void PrintBlockPositions(SeriesPoint[] points)
+    {
+        const int First = 5;
+        Console.WriteLine($"  ticks by their place in the block (the first {DiscardedTicks} of each untimed), median over the rounds, ms (µs a snake):");
+        foreach (var p in points)
+        {
+            var all = p.Result.Samples;
+            string At(Func<int, bool> place)
+            {
+                var picked = all.Where((_, i) => place(i % BlockTicks)).ToArray();
+                double ms = Bench.Samples.Ms(Bench.Samples.Percentile(picked, 0.5));
+                return string.Create(CultureInfo.InvariantCulture, $"{ms:0.000} ({ms * 1000 / p.Result.Snakes:0.0})");
+            }
+            var first = Enumerable.Range(0, Math.Min(First, BlockTicks)).Select(k => At(i => i == k));
+            Console.WriteLine($"    N {p.Result.Snakes,3} S {p.Result.Segments,3}: {string.Join("  ", first)}  the rest {At(i => i >= First)}");
+        }
     }
 
     private static bool Steps(SeriesPoint[] series, out string text)

@@ -102,6 +102,7 @@ public sealed class World
     // The first look for a kind: every entity carrying one now; components added later join as they come.
     private KindCarriers Track(Type kind)
     {
+        if (AllocationSites.Enabled) AllocationSites.NewHigh("the world's look-ups by kind");
         var carriers = new KindCarriers();
         foreach (var e in entities)
         {
@@ -215,6 +216,7 @@ public sealed class World
         public void Add(Entity e)
         {
             int n = items.Count;
+            if (AllocationSites.Enabled && n == items.Capacity) AllocationSites.NewHigh("the world's look-ups by kind");
             if (n > 0)
             {
                 var last = items[n - 1];

@@ -584,7 +584,9 @@ public sealed class PhysicsWorld
         Synchronise();
         stamp++;
         queryCandidates.Clear();
+        int room = AllocationSites.Enabled ? queryCandidates.Capacity : 0;
         grid.Gather(new Bounds(center, new Vector3(radius * 2f)), stamp, queryCandidates);
+        if (AllocationSites.Enabled && queryCandidates.Capacity > room) AllocationSites.NewHigh("physics: a look-up's candidates");
         for (int i = 0; i < queryCandidates.Count; i++)
         {
             var c = queryCandidates[i];

@@ -83,33 +83,69 @@ public sealed class CameraFollow : Component
             Log.Error($"CameraFollow: a camera size of {Size} cannot be shown; the view size must be a positive number of world units. The camera keeps its size.");
             return;
         }
-        sizeTask = StartTask(CameraSizeUp(Size));
+        // An ended zoom and its task are taken again; one still under way goes on beside the new one.
+        Zoom? zoom = null;
+        foreach (var spare in zooms)
+            if (spare.Handle is not { IsRunning: true }) { zoom = spare; break; }
+        if (zoom == null)
+        {
+            if (AllocationSites.Enabled) AllocationSites.NewHigh("the camera's zooms");
+            zooms.Add(zoom = new Zoom(this));
+        }
+        zoom.Begin(Size);
+        sizeTask = zoom.Handle = StartTask(zoom, zoom.Handle);
     }
 
-    private IEnumerator CameraSizeUp(float Size)
+    private readonly List<Zoom> zooms = new();
+
+    /// <summary>
+    /// One zoom to a size: from the size at its first step, linearly over <see cref="TransitionDuration"/>
+    /// seconds of real time, so it completes while game time is frozen; it ends writing the size itself.
+    /// </summary>
+    private sealed class Zoom(CameraFollow rig) : IEnumerator
     {
-        Log.Info(RiseLog);
-        if (thisCamera == null)
+        private float size, start, elapsed;
+        private bool begun, first;
+
+        /// <summary>The task that runs the zoom; the zoom is free again once it has ended.</summary>
+        public TaskHandle? Handle;
+
+        public object? Current => null;
+
+        public void Begin(float targetSize)
         {
-            ReportMissingCamera();
-            yield break;
+            size = targetSize;
+            begun = false;
         }
-        float start = thisCamera.OrthographicSize;
-        float elapsed = 0f;
-        bool first = true;
-        while (true)
+
+        public bool MoveNext()
         {
+            if (!begun)
+            {
+                begun = true;
+                Log.Info(RiseLog);
+                if (rig.thisCamera == null)
+                {
+                    rig.ReportMissingCamera();
+                    return false;
+                }
+                start = rig.thisCamera.OrthographicSize;
+                elapsed = 0f;
+                first = true;
+            }
+            var camera = rig.thisCamera!;
             if (!first && elapsed >= TransitionDuration)
             {
-                thisCamera.OrthographicSize = Size;
-                yield break;
+                camera.OrthographicSize = size;
+                return false;
             }
             first = false;
-            thisCamera.OrthographicSize = start + (Size - start) * MathF.Min(1f, elapsed / TransitionDuration);
-            // Real time, so the zoom completes while game time is frozen.
-            elapsed += Time.UnscaledDeltaTime;
-            yield return null;
+            camera.OrthographicSize = start + (size - start) * MathF.Min(1f, elapsed / TransitionDuration);
+            elapsed += rig.Time.UnscaledDeltaTime;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Turns the viewing angle to the Euler angles <paramref name="targetRotate"/> (degrees) over half a second of game time.</summary>

@@ -32,18 +32,23 @@ public sealed class ShellButtonRow : Component
     private float WidthOf(Entity child, RectTransform rect)
     {
         if (child.GetComponent<ButtonMgr>() is not { name: BTN.AGE }) return rect.SizeDelta.X;
-        float x = 0;
-        foreach (var part in new[] { child.FindChild(ButtonMgr.ImageChild), child.FindChild(ButtonMgr.TextChild) })
-        {
-            if (part is not { ActiveSelf: true }) continue;
-            var r = RectTransform.Of(part);
-            r.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-            r.Pivot = new Vector2(0, 0.5f);
-            if (r.AnchoredPosition.X != x) r.AnchoredPosition = new Vector2(x, 0);
-            x += r.SizeDelta.X + spacing;
-        }
+        // The two parts side by side, the picture first (laid out every frame the row shows: no array for them).
+        Entity? image = child.FindChild(ButtonMgr.ImageChild), text = child.FindChild(ButtonMgr.TextChild);
+        float x = Place(image, 0);
+        x = Place(text, x);
         float width = x > 0 ? x - spacing : rect.SizeDelta.X;
         if (rect.SizeDelta.X != width) rect.SizeDelta = rect.SizeDelta with { X = width };
         return width;
+    }
+
+    // Puts an active part at x along the row; returns where the next one starts.
+    private float Place(Entity? part, float x)
+    {
+        if (part is not { ActiveSelf: true }) return x;
+        var r = RectTransform.Of(part);
+        r.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        r.Pivot = new Vector2(0, 0.5f);
+        if (r.AnchoredPosition.X != x) r.AnchoredPosition = new Vector2(x, 0);
+        return x + r.SizeDelta.X + spacing;
     }
 }

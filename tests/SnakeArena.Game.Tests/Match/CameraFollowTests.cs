@@ -174,6 +174,26 @@ public sealed class CameraFollowTests : IDisposable
     }
 
     [Fact]
+    public void A_zoom_after_an_ended_one_starts_from_the_size_that_one_left_and_runs_its_full_half_second()
+    {
+        PlayerHead(Vector3.Zero);
+        var (rig, camera) = Rig();
+        host.RunTicks(1);
+
+        rig.CamerUp(25f);
+        host.RunTicks(40);
+        Assert.Equal(25f, camera.OrthographicSize);
+
+        rig.CamerUp(35f);
+        Assert.Equal(25f, camera.OrthographicSize);
+        host.RunTicks(15);
+        Assert.Equal(30f, camera.OrthographicSize, 3);
+        host.RunTicks(20);
+        Assert.Equal(35f, camera.OrthographicSize);
+        Assert.Equal(2, Rises);
+    }
+
+    [Fact]
     public void A_turn_of_the_viewing_angle_waits_while_game_time_is_frozen_and_runs_when_it_goes_on()
     {
         PlayerHead(Vector3.Zero);

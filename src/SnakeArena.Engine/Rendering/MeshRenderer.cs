@@ -28,6 +28,10 @@ public class MeshRenderer : Renderer, IRenderMember
 
     int IRenderMember.RenderIndex { get => renderIndex; set => renderIndex = value; }
 
+    /// <summary>Places noted by lists of renderers kept outside the engine (see <see cref="ListPlaces"/>).</summary>
+    public ref ListPlaces ListPlaces => ref listPlaces;
+    private ListPlaces listPlaces;
+
     public PrimitiveShape Shape
     {
         get => shape;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
 using SnakeArena.Game.Snake;
@@ -44,9 +45,10 @@ public sealed class VisibilityManager : Component
 
     public VisibilityManager()
     {
-        meshSlots = new Slots<MeshRenderer>(meshRenderers, anchored: false);
-        looseSlots = new Slots<MeshRenderer>(looseMeshes, anchored: true);
-        skinnedSlots = new Slots<SkinnedMeshRenderer>(skinnedMeshRenderers, anchored: true);
+        // A plain renderer is on the list of registrations and may be on the loose list; a skinned one is on its own list alone.
+        meshSlots = new Slots<MeshRenderer>(meshRenderers, anchored: false, note: 0);
+        looseSlots = new Slots<MeshRenderer>(looseMeshes, anchored: true, note: 1);
+        skinnedSlots = new Slots<SkinnedMeshRenderer>(skinnedMeshRenderers, anchored: true, note: 0);
     }
 
     // Renderers come and go by the hundred when a long snake dies, in lists of tens of
@@ -346,6 +348,10 @@ public sealed class VisibilityManager : Component
         room.Meshes = meshRenderers.Capacity;
         room.Loose = looseMeshes.Capacity;
         room.Units = looseUnits.Capacity;
+        // Renderers that outlive the scene keep no note of its lists (and so nothing of it alive).
+        meshSlots.GiveUp();
+        looseSlots.GiveUp();
+        skinnedSlots.GiveUp();
     }
 
     private sealed class RegistrationRoom
@@ -893,9 +899,15 @@ public sealed class VisibilityManager : Component
     /// the moved entry walks at most its own few places. Beside each place lies what the passes
     /// learnt of its renderer, and it moves with it.
     /// </summary>
-    private sealed class Slots<T>(List<T> items, bool anchored) where T : MeshRenderer
+    /// <remarks>
+    /// A renderer's newest place is noted on the renderer itself (in its note number
+    /// <paramref name="note"/>), which costs no look-up in a table as large as the list: effects
+    /// and food come and go by the hundred a frame. A renderer whose note another list holds (one
+    /// listed by two managers at once) has its newest place kept in a table instead.
+    /// </remarks>
+    private sealed class Slots<T>(List<T> items, bool anchored, int note) where T : MeshRenderer
     {
-        private readonly Dictionary<T, int> newest = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<T, int> elsewhere = new(ReferenceEqualityComparer.Instance);
         private readonly List<int> older = new(); // per place: the next older place of the same renderer, or -1
         private Anchor[] anchors = new Anchor[anchored ? 16 : 0];
 
@@ -906,7 +918,6 @@ public sealed class VisibilityManager : Component
         {
             items.EnsureCapacity(count);
             older.EnsureCapacity(count);
-            newest.EnsureCapacity(count);
             if (anchored && anchors.Length < count) Array.Resize(ref anchors, count);
         }
 
@@ -918,24 +929,51 @@ public sealed class VisibilityManager : Component
             return anchors;
         }
 
+        // The renderer's newest place here, or a null reference when it has none.
+        private ref int Newest(T item)
+        {
+            ref var place = ref item.ListPlaces[note];
+            if (place.List == this) return ref place.Index;
+            if (elsewhere.Count == 0) return ref Unsafe.NullRef<int>();
+            return ref CollectionsMarshal.GetValueRefOrNullRef(elsewhere, item);
+        }
+
         public void Add(T item)
         {
             int place = items.Count;
-            if (AllocationSites.Enabled && (items.Count == items.Capacity || (!newest.ContainsKey(item) && newest.Count == newest.EnsureCapacity(0)) || (anchored && anchors.Length <= place)))
+            ref int newest = ref Newest(item);
+            bool listed = !Unsafe.IsNullRef(ref newest);
+            ref var own = ref item.ListPlaces[note];
+            if (AllocationSites.Enabled && (items.Count == items.Capacity || (!listed && own.List != null && elsewhere.Count == elsewhere.EnsureCapacity(0)) || (anchored && anchors.Length <= place)))
                 AllocationSites.NewHigh("culling: renderers");
             items.Add(item);
-            older.Add(newest.TryGetValue(item, out int previous) ? previous : -1);
-            newest[item] = place;
+            if (listed)
+            {
+                older.Add(newest);
+                newest = place;
+            }
+            else
+            {
+                older.Add(-1);
+                if (own.List == null)
+                {
+                    own.List = this;
+                    own.Index = place;
+                }
+                else elsewhere.Add(item, place);
+            }
             if (anchored) Seen(items.Count)[place] = default;
         }
 
         /// <summary>Takes one occurrence off; false when there is none.</summary>
         public bool Remove(T item)
         {
-            if (!newest.TryGetValue(item, out int place)) return false;
+            ref int newest = ref Newest(item);
+            if (Unsafe.IsNullRef(ref newest)) return false;
+            int place = newest;
             int next = older[place];
-            if (next < 0) newest.Remove(item);
-            else newest[item] = next;
+            if (next >= 0) newest = next;
+            else Forget(item);
 
             int last = items.Count - 1;
             if (place != last)
@@ -944,7 +982,7 @@ public sealed class VisibilityManager : Component
                 items[place] = moved;
                 older[place] = older[last];
                 if (last < anchors.Length) anchors[place] = anchors[last];
-                ref int head = ref CollectionsMarshal.GetValueRefOrNullRef(newest, moved);
+                ref int head = ref Newest(moved);
                 if (head == last) head = place;
                 else
                 {
@@ -957,6 +995,24 @@ public sealed class VisibilityManager : Component
             items.RemoveAt(last);
             older.RemoveAt(last);
             return true;
+        }
+
+        // The renderer is no longer listed here.
+        private void Forget(T item)
+        {
+            ref var own = ref item.ListPlaces[note];
+            if (own.List == this) own = default;
+            else elsewhere.Remove(item);
+        }
+
+        /// <summary>The list is given up (its manager goes): every renderer's note of it is cleared, so none keeps the list.</summary>
+        public void GiveUp()
+        {
+            foreach (var item in items)
+            {
+                ref var own = ref item.ListPlaces[note];
+                if (own.List == this) own = default;
+            }
         }
     }
 }

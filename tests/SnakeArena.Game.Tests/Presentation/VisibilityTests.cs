@@ -232,6 +232,48 @@ public sealed class VisibilityTests : IDisposable
     }
 
     [Fact]
+    public void Renderers_registered_with_two_managers_at_once_are_kept_apart_by_each()
+    {
+        // Each renderer notes its place in one manager's list on itself; in a second manager's list
+        // at the same time it is found another way, and the two must never mix, nor must the first
+        // going stop the second from finding it.
+        AddCamera();
+        var second = new Entity("Second Camera").AddComponent<VisibilityManager>();
+        var managers = new[] { manager, second };
+        var pool = Enumerable.Range(0, 10).Select(i => new Entity($"Shape{i}").AddComponent<MeshRenderer>()).ToArray();
+        var expected = new[] { new Dictionary<MeshRenderer, int>(), new Dictionary<MeshRenderer, int>() };
+        var random = new Random(11);
+        for (int step = 0; step < 3000; step++)
+        {
+            if (step == 2000)
+            {
+                // The first manager goes with renderers still on its lists; the second carries on alone.
+                manager.Entity.Destroy();
+                Host.RunTicks(1);
+                managers = [second];
+                expected = [expected[1]];
+            }
+            int m = random.Next(managers.Length);
+            var r = pool[random.Next(pool.Length)];
+            expected[m].TryGetValue(r, out int count);
+            if (random.Next(5) < 2)
+            {
+                if (count == 3) continue;
+                managers[m].AddMeshRenderer(r);
+                expected[m][r] = count + 1;
+            }
+            else
+            {
+                managers[m].RemoveMeshRenderer(r);
+                if (count > 0) expected[m][r] = count - 1;
+            }
+            for (int k = 0; k < managers.Length; k++)
+                foreach (var shape in pool)
+                    Assert.Equal(expected[k].GetValueOrDefault(shape), managers[k].meshRenderers.Count(x => x == shape));
+        }
+    }
+
+    [Fact]
     public void A_moved_and_turned_camera_culls_by_its_own_projection()
     {
         AddCamera();

@@ -345,24 +345,34 @@ public sealed class SnakeController : Component
     /// <summary>Starts <paramref name="lengthChange"/> growth steps at once; nothing for 0 or less.</summary>
     public void SnakeLengthChange(int lengthChange)
     {
-        for (int i = 0; i < lengthChange; i++) IncreaseLength();
+        // Each step started here runs on until a tick later, so the next one's search for a free
+        // step goes on from the place of the one just taken rather than from the start (a snake
+        // set up with two hundred segments would look at its steps twenty thousand times).
+        int from = 0;
+        for (int i = 0; i < lengthChange; i++) from = StartGrowthStep(from) + 1;
     }
 
     /// <summary>Starts one growth step; its first part (the new segment) is done when this returns.</summary>
-    public void IncreaseLength()
+    public void IncreaseLength() => StartGrowthStep(0);
+
+    // Starts a growth step in the first free one from place `from` on, or in a new one; returns its place.
+    private int StartGrowthStep(int from)
     {
         GrowthStep? step = null;
-        foreach (var spare in growthSteps)
-            if (spare.IsFree) { step = spare; break; }
+        int at = from;
+        for (; at < growthSteps.Count; at++)
+            if (growthSteps[at].IsFree) { step = growthSteps[at]; break; }
         if (step == null)
         {
             step = SpareGrowthSteps.Of(Host).Take(this);
             if (AllocationSites.Enabled && (step == null || growthSteps.Count == growthSteps.Capacity)) AllocationSites.NewHigh("a snake's growth steps");
+            at = growthSteps.Count;
             growthSteps.Add(step ??= new GrowthStep(this));
         }
         step.Begin();
         increaseLengthTask = step.Handle = StartTask(step, step.Handle);
         step.Starting = false;
+        return at;
     }
 
     /// <summary>Plays the head's eating animation.</summary>

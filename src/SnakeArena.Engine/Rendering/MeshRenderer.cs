@@ -28,9 +28,9 @@ public class MeshRenderer : Renderer, IRenderMember
 
     int IRenderMember.RenderIndex { get => renderIndex; set => renderIndex = value; }
 
-    /// <summary>Places noted by lists of renderers kept outside the engine (see <see cref="ListPlaces"/>).</summary>
-    public ref ListPlaces ListPlaces => ref listPlaces;
-    private ListPlaces listPlaces;
+    /// <summary>A place noted by a list of renderers kept outside the engine (see <see cref="Engine.ListPlace"/>).</summary>
+    public ref ListPlace ListPlace => ref listPlace;
+    private ListPlace listPlace;
 
     public PrimitiveShape Shape
     {

@@ -45,10 +45,11 @@ public sealed class VisibilityManager : Component
 
     public VisibilityManager()
     {
-        // A plain renderer is on the list of registrations and may be on the loose list; a skinned one is on its own list alone.
-        meshSlots = new Slots<MeshRenderer>(meshRenderers, anchored: false, note: 0);
-        looseSlots = new Slots<MeshRenderer>(looseMeshes, anchored: true, note: 1);
-        skinnedSlots = new Slots<SkinnedMeshRenderer>(skinnedMeshRenderers, anchored: true, note: 0);
+        // The loose list is the one things join and leave as they are shown and parked (effects, food):
+        // its places are noted on the renderers; the others change only as things are made and destroyed.
+        meshSlots = new Slots<MeshRenderer>(meshRenderers, anchored: false, noted: false);
+        looseSlots = new Slots<MeshRenderer>(looseMeshes, anchored: true, noted: true);
+        skinnedSlots = new Slots<SkinnedMeshRenderer>(skinnedMeshRenderers, anchored: true, noted: false);
     }
 
     // Renderers come and go by the hundred when a long snake dies, in lists of tens of
@@ -348,10 +349,8 @@ public sealed class VisibilityManager : Component
         room.Meshes = meshRenderers.Capacity;
         room.Loose = looseMeshes.Capacity;
         room.Units = looseUnits.Capacity;
-        // Renderers that outlive the scene keep no note of its lists (and so nothing of it alive).
-        meshSlots.GiveUp();
+        // Renderers that outlive the scene keep no note of its loose list (and so nothing of it alive).
         looseSlots.GiveUp();
-        skinnedSlots.GiveUp();
     }
 
     private sealed class RegistrationRoom
@@ -900,12 +899,12 @@ public sealed class VisibilityManager : Component
     /// learnt of its renderer, and it moves with it.
     /// </summary>
     /// <remarks>
-    /// A renderer's newest place is noted on the renderer itself (in its note number
-    /// <paramref name="note"/>), which costs no look-up in a table as large as the list: effects
-    /// and food come and go by the hundred a frame. A renderer whose note another list holds (one
-    /// listed by two managers at once) has its newest place kept in a table instead.
+    /// With <paramref name="noted"/>, a renderer's newest place is noted on the renderer itself, which
+    /// costs no look-up in a table as large as the list: effects and food come and go by the hundred
+    /// a frame. Otherwise, and for a renderer whose note another list holds (one listed by two
+    /// managers at once), the newest place is kept in a table.
     /// </remarks>
-    private sealed class Slots<T>(List<T> items, bool anchored, int note) where T : MeshRenderer
+    private sealed class Slots<T>(List<T> items, bool anchored, bool noted) where T : MeshRenderer
     {
         private readonly Dictionary<T, int> elsewhere = new(ReferenceEqualityComparer.Instance);
         private readonly List<int> older = new(); // per place: the next older place of the same renderer, or -1
@@ -918,6 +917,7 @@ public sealed class VisibilityManager : Component
         {
             items.EnsureCapacity(count);
             older.EnsureCapacity(count);
+            if (!noted) elsewhere.EnsureCapacity(count);
             if (anchored && anchors.Length < count) Array.Resize(ref anchors, count);
         }
 
@@ -932,8 +932,11 @@ public sealed class VisibilityManager : Component
         // The renderer's newest place here, or a null reference when it has none.
         private ref int Newest(T item)
         {
-            ref var place = ref item.ListPlaces[note];
-            if (place.List == this) return ref place.Index;
+            if (noted)
+            {
+                ref var place = ref item.ListPlace;
+                if (place.List == this) return ref place.Index;
+            }
             if (elsewhere.Count == 0) return ref Unsafe.NullRef<int>();
             return ref CollectionsMarshal.GetValueRefOrNullRef(elsewhere, item);
         }
@@ -943,8 +946,9 @@ public sealed class VisibilityManager : Component
             int place = items.Count;
             ref int newest = ref Newest(item);
             bool listed = !Unsafe.IsNullRef(ref newest);
-            ref var own = ref item.ListPlaces[note];
-            if (AllocationSites.Enabled && (items.Count == items.Capacity || (!listed && own.List != null && elsewhere.Count == elsewhere.EnsureCapacity(0)) || (anchored && anchors.Length <= place)))
+            ref var own = ref item.ListPlace;
+            bool noteFree = noted && own.List == null;
+            if (AllocationSites.Enabled && (items.Count == items.Capacity || (!listed && !noteFree && elsewhere.Count == elsewhere.EnsureCapacity(0)) || (anchored && anchors.Length <= place)))
                 AllocationSites.NewHigh("culling: renderers");
             items.Add(item);
             if (listed)
@@ -955,7 +959,7 @@ public sealed class VisibilityManager : Component
             else
             {
                 older.Add(-1);
-                if (own.List == null)
+                if (noteFree)
                 {
                     own.List = this;
                     own.Index = place;
@@ -1000,17 +1004,18 @@ public sealed class VisibilityManager : Component
         // The renderer is no longer listed here.
         private void Forget(T item)
         {
-            ref var own = ref item.ListPlaces[note];
-            if (own.List == this) own = default;
+            ref var own = ref item.ListPlace;
+            if (noted && own.List == this) own = default;
             else elsewhere.Remove(item);
         }
 
         /// <summary>The list is given up (its manager goes): every renderer's note of it is cleared, so none keeps the list.</summary>
         public void GiveUp()
         {
+            if (!noted) return;
             foreach (var item in items)
             {
-                ref var own = ref item.ListPlaces[note];
+                ref var own = ref item.ListPlace;
                 if (own.List == this) own = default;
             }
         }

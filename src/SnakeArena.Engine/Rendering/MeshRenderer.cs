@@ -28,9 +28,13 @@ public class MeshRenderer : Renderer, IRenderMember
 
     int IRenderMember.RenderIndex { get => renderIndex; set => renderIndex = value; }
 
-    /// <summary>A place noted by a list of renderers kept outside the engine (see <see cref="Engine.ListPlace"/>).</summary>
-    public ref ListPlace ListPlace => ref listPlace;
-    private ListPlace listPlace;
+    /// <summary>
+    /// A note a list of renderers kept outside the engine (the culling's) may keep on the renderer,
+    /// such as which list holds it and where, so that finding it there costs no look-up in a table
+    /// of tens of thousands; 0 while no list keeps one. The engine neither reads nor writes it.
+    /// </summary>
+    public ref long ListNote => ref listNote;
+    private long listNote;
 
     public PrimitiveShape Shape
     {

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SnakeArena.Engine;
 using SnakeArena.Game.Snake;
@@ -906,6 +905,10 @@ public sealed class VisibilityManager : Component
     /// </remarks>
     private sealed class Slots<T>(List<T> items, bool anchored, bool noted) where T : MeshRenderer
     {
+        // The lists that note places on renderers, each by its own number (the note's upper half; the
+        // lower half is the place).
+        private static int listsNoting;
+        private readonly long name = noted ? (long)Interlocked.Increment(ref listsNoting) << 32 : 0;
         private readonly Dictionary<T, int> elsewhere = new(ReferenceEqualityComparer.Instance);
         private readonly List<int> older = new(); // per place: the next older place of the same renderer, or -1
         private Anchor[] anchors = new Anchor[anchored ? 16 : 0];
@@ -929,55 +932,48 @@ public sealed class VisibilityManager : Component
             return anchors;
         }
 
-        // The renderer's newest place here, or a null reference when it has none.
-        private ref int Newest(T item)
+        // Whether the renderer's note is this list's.
+        private bool NotedHere(T item) => noted && (item.ListNote & ~0xFFFF_FFFFL) == name;
+
+        // The renderer's newest place here, or -1 when it has none.
+        private int Newest(T item)
         {
-            if (noted)
-            {
-                ref var place = ref item.ListPlace;
-                if (place.List == this) return ref place.Index;
-            }
-            if (elsewhere.Count == 0) return ref Unsafe.NullRef<int>();
-            return ref CollectionsMarshal.GetValueRefOrNullRef(elsewhere, item);
+            if (NotedHere(item)) return (int)item.ListNote;
+            if (elsewhere.Count == 0) return -1;
+            return elsewhere.TryGetValue(item, out int place) ? place : -1;
+        }
+
+        // Moves a listed renderer's newest place.
+        private void SetNewest(T item, int place)
+        {
+            if (NotedHere(item)) item.ListNote = name | (uint)place;
+            else elsewhere[item] = place;
         }
 
         public void Add(T item)
         {
             int place = items.Count;
-            ref int newest = ref Newest(item);
-            bool listed = !Unsafe.IsNullRef(ref newest);
-            ref var own = ref item.ListPlace;
-            bool noteFree = noted && own.List == null;
-            if (AllocationSites.Enabled && (items.Count == items.Capacity || (!listed && !noteFree && elsewhere.Count == elsewhere.EnsureCapacity(0)) || (anchored && anchors.Length <= place)))
+            int newest = Newest(item);
+            bool noteFree = noted && item.ListNote == 0;
+            if (AllocationSites.Enabled && (items.Count == items.Capacity || (newest < 0 && !noteFree && elsewhere.Count == elsewhere.EnsureCapacity(0)) || (anchored && anchors.Length <= place)))
                 AllocationSites.NewHigh("culling: renderers");
             items.Add(item);
-            if (listed)
-            {
-                older.Add(newest);
-                newest = place;
-            }
-            else
-            {
-                older.Add(-1);
-                if (noteFree)
-                {
-                    own.List = this;
-                    own.Index = place;
-                }
-                else elsewhere.Add(item, place);
-            }
+            older.Add(newest);
+            if (newest >= 0) SetNewest(item, place);
+            else if (noteFree) item.ListNote = name | (uint)place;
+            else elsewhere.Add(item, place);
             if (anchored) Seen(items.Count)[place] = default;
         }
 
         /// <summary>Takes one occurrence off; false when there is none.</summary>
         public bool Remove(T item)
         {
-            ref int newest = ref Newest(item);
-            if (Unsafe.IsNullRef(ref newest)) return false;
-            int place = newest;
+            int place = Newest(item);
+            if (place < 0) return false;
             int next = older[place];
-            if (next >= 0) newest = next;
-            else Forget(item);
+            if (next >= 0) SetNewest(item, next);
+            else if (NotedHere(item)) item.ListNote = 0;
+            else elsewhere.Remove(item);
 
             int last = items.Count - 1;
             if (place != last)
@@ -986,8 +982,8 @@ public sealed class VisibilityManager : Component
                 items[place] = moved;
                 older[place] = older[last];
                 if (last < anchors.Length) anchors[place] = anchors[last];
-                ref int head = ref Newest(moved);
-                if (head == last) head = place;
+                int head = Newest(moved);
+                if (head == last) SetNewest(moved, place);
                 else
                 {
                     int k = head;
@@ -1001,23 +997,12 @@ public sealed class VisibilityManager : Component
             return true;
         }
 
-        // The renderer is no longer listed here.
-        private void Forget(T item)
-        {
-            ref var own = ref item.ListPlace;
-            if (noted && own.List == this) own = default;
-            else elsewhere.Remove(item);
-        }
-
-        /// <summary>The list is given up (its manager goes): every renderer's note of it is cleared, so none keeps the list.</summary>
+        /// <summary>The list is given up (its manager goes): every renderer's note of it is cleared, so a renderer that outlives it is free to be noted again.</summary>
         public void GiveUp()
         {
             if (!noted) return;
             foreach (var item in items)
-            {
-                ref var own = ref item.ListPlace;
-                if (own.List == this) own = default;
-            }
+                if (NotedHere(item)) item.ListNote = 0;
         }
     }
 }

@@ -31,8 +31,20 @@ internal static class AllocationSitesReport
         if (totals.Count > top) Console.WriteLine($"    … and {totals.Count - top} more parts, {totals.Skip(top).Sum(t => t.Bytes)} B together");
     }
 
+    /// <summary>
+    /// Ends a tick by what it did to the world's size: one in which the pool made a copy is left out,
+    /// one in which a store reached a new most is growth, any other is kept (all left out unless
+    /// <paramref name="counted"/>). True for growth.
+    /// </summary>
+    public static bool EndTick(bool copied, bool counted = true)
+    {
+        bool grew = !copied && AllocationSites.TickReachedNewHigh;
+        AllocationSites.EndTick(keep: counted && !copied && !grew, growth: counted && grew);
+        return grew;
+    }
+
     /// <summary>The ticks left out because a store reached a new most in them (and the pool made no copy): their bytes, and the stores.</summary>
-    public static void PrintNewHighs(int ticks, long bytes)
+    public static void PrintNewHighs(int ticks)
     {
         Print("the timed ticks in which the pool made no copy but a store reached a new most", ticks, top: 12, growth: true);
         Console.WriteLine("    the stores that reached a new most (in any tick), by how often:");

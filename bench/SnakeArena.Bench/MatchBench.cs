@@ -54,7 +54,7 @@ public static class MatchBench
         if (sites)
         {
             Console.WriteLine($"  the judged match after its first second: {growth.CopyBytes} B in the {growth.CopyTicks} ticks in which the pool made a copy");
-            AllocationSitesReport.PrintNewHighs(growth.HighTicks, growth.HighBytes);
+            AllocationSitesReport.PrintNewHighs(growth.HighTicks);
             AllocationSitesReport.Print("the judged match after its first second, the ticks in which the pool made no copy and no store reached a new most",
                 warm.TicksAfterFirstSecond - growth.CopyTicks - growth.HighTicks, top: 60);
         }
@@ -79,7 +79,7 @@ public static class MatchBench
     }
 
     // The last match's ticks that made the world larger, after its first second (with --allocation-sites).
-    private static (int CopyTicks, long CopyBytes, int HighTicks, long HighBytes) growth;
+    private static (int CopyTicks, long CopyBytes, int HighTicks) growth;
 
     private static MatchRun Play()
     {
@@ -118,13 +118,13 @@ public static class MatchBench
                     counted++;
                 }
                 // A tick in which the pool made a copy or a store reached a new most made the world larger: its bytes are growth.
-                bool copied = (host.TryGetService<PoolMgr>()?.MadeInScene ?? 0) != made, grew = AllocationSites.TickReachedNewHigh;
-                if (samples.Count > TicksPerSecond && AllocationSites.Enabled)
+                bool copied = (host.TryGetService<PoolMgr>()?.MadeInScene ?? 0) != made, judged = samples.Count > TicksPerSecond;
+                bool grew = AllocationSitesReport.EndTick(copied, judged);
+                if (judged && AllocationSites.Enabled)
                 {
                     if (copied) { growth.CopyTicks++; growth.CopyBytes += bytes; }
-                    else if (grew) { growth.HighTicks++; growth.HighBytes += bytes; }
+                    else if (grew) growth.HighTicks++;
                 }
-                AllocationSites.EndTick(keep: samples.Count > TicksPerSecond && !copied && !grew, growth: samples.Count > TicksPerSecond && !copied && grew);
                 if (startTick < 0 && GameManager.instance is { isGameStart: true }) startTick = samples.Count;
                 if (GameManager.instance is { isGameOver: true } && afterOver++ == 0) overTick = samples.Count;
             }

@@ -317,7 +317,7 @@ public static class ScaleBench
         {
             AllocationSites.End();
             AllocationSitesReport.Print("the timed ticks in which the pool made no copy and no store reached a new most", TimedTicks - run.TicksWithCopies - run.TicksAtNewMost);
-            AllocationSitesReport.PrintNewHighs(run.TicksAtNewMost, run.BytesAtNewMost);
+            AllocationSitesReport.PrintNewHighs(run.TicksAtNewMost);
         }
         sampler?.End();
         tailWatch?.Report(tailDump);
@@ -355,9 +355,8 @@ public static class ScaleBench
 
         public int TicksWithCopies { get; private set; }
 
-        /// <summary>With the allocation sites on: the ticks without a copy in which a store reached a new most, and their bytes.</summary>
+        /// <summary>With the allocation sites on: the ticks without a copy in which a store reached a new most.</summary>
         public int TicksAtNewMost { get; private set; }
-        public long BytesAtNewMost { get; private set; }
 
         private TimedArena(CrowdedArena arena, double setUpMs, long setUpBytes)
         {
@@ -458,13 +457,7 @@ public static class ScaleBench
                 if (charge)
                 {
                     // Bytes of a tick that made the world larger (a new copy, a store at a new most) are its growth.
-                    bool copied = pool.MadeInScene != made, grew = AllocationSites.TickReachedNewHigh;
-                    if (!copied && grew)
-                    {
-                        TicksAtNewMost++;
-                        BytesAtNewMost += tickBytes;
-                    }
-                    AllocationSites.EndTick(keep: !copied && !grew, growth: !copied && grew);
+                    if (AllocationSitesReport.EndTick(copied: pool.MadeInScene != made)) TicksAtNewMost++;
                 }
             }
             timing = false;

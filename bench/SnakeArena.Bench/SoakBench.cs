@@ -133,7 +133,7 @@ public static class SoakBench
     {
         private int made;
         private long before;
-        private long copyBytes, highBytes;
+        private long copyBytes;
         private int copyTicks, highTicks, ticks;
 
         public void Begin()
@@ -148,12 +148,11 @@ public static class SoakBench
             if (!AllocationSites.Enabled) return;
             long now = GC.GetAllocatedBytesForCurrentThread(), bytes = now - before;
             int madeNow = host.TryGetService<PoolMgr>()?.MadeInScene ?? 0;
-            bool copied = madeNow != made, grew = AllocationSites.TickReachedNewHigh;
+            bool copied = madeNow != made, grew = AllocationSitesReport.EndTick(copied);
             made = madeNow;
             ticks++;
             if (copied) { copyTicks++; copyBytes += bytes; }
-            else if (grew) { highTicks++; highBytes += bytes; }
-            AllocationSites.EndTick(keep: !copied && !grew, growth: !copied && grew);
+            else if (grew) highTicks++;
             before = GC.GetAllocatedBytesForCurrentThread();
         }
 
@@ -161,7 +160,7 @@ public static class SoakBench
         {
             AllocationSites.End();
             Console.WriteLine($"  the {matches} matches after match {WarmMatches}, {ticks} ticks: {copyBytes / (double)matches / 1048576.0:0.00} MB a match in the {copyTicks / (double)matches:0} ticks a match in which the pool made a copy (or a scene was built)");
-            AllocationSitesReport.PrintNewHighs(highTicks, highBytes);
+            AllocationSitesReport.PrintNewHighs(highTicks);
             AllocationSitesReport.Print("the ticks in which the pool made no copy and no store reached a new most", ticks - copyTicks - highTicks);
         }
     }

@@ -411,6 +411,9 @@ public sealed class Entity
         get { EnsureWorld(); return worldScale; }
     }
 
+    /// <summary>Whether the world placement is neither turned nor scaled: a child's local position is then its offset from this one's position.</summary>
+    public bool IsNeitherTurnedNorScaled => Rotation == Quaternion.Identity && LossyScale == Vector3.One;
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);

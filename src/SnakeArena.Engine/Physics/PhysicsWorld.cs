@@ -415,7 +415,7 @@ public sealed class PhysicsWorld
     {
         lastParent = parent;
         lastParentVersion = version;
-        lastParentPlain = parent.Rotation == Quaternion.Identity && parent.LossyScale == Vector3.One;
+        lastParentPlain = parent.IsNeitherTurnedNorScaled;
         lastParentPosition = parent.Position;
     }
 

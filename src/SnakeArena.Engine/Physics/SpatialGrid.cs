@@ -618,9 +618,9 @@ internal sealed class SpatialGrid
 
         private void Give(Entry[] array)
         {
-            var stack = free[System.Numerics.BitOperations.Log2((uint)array.Length)];
-            if (AllocationSites.Enabled && (stack == null || stack.Count == stack.EnsureCapacity(0))) AllocationSites.NewHigh("contact grid: spare entries");
-            (free[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<Entry[]>()).Push(array);
+            var stack = free[System.Numerics.BitOperations.Log2((uint)array.Length)] ??= new Stack<Entry[]>();
+            if (AllocationSites.Enabled && stack.Count == stack.EnsureCapacity(0)) AllocationSites.NewHigh("contact grid: spare entries");
+            stack.Push(array);
         }
     }
 

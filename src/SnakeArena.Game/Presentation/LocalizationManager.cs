@@ -123,18 +123,36 @@ public sealed class LocalizationManager
     public string Translate(string chineseText)
     {
         if (chineseText == null) return "";
-        if (language == chinese) return chineseText;
-        if (keyOfChinese.TryGetValue(chineseText, out var key)) return dic2[key].Replace("@@", "\n", StringComparison.Ordinal);
-        foreach (var (before, after, english) in templates)
+        if (language == chinese || !TryMatch(chineseText, out var english, out var filled)) return chineseText;
+        if (filled is (int start, int length)) english = english.Replace("{0}", chineseText.Substring(start, length), StringComparison.Ordinal);
+        return english.Replace("@@", "\n", StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The table's English for a Chinese text: the line whose Chinese is the text, or else the first
+    /// line whose Chinese holds "{0}" and matches the text around it, with where in the text the part
+    /// in the place of "{0}" lies (null for a whole line).
+    /// </summary>
+    private bool TryMatch(ReadOnlySpan<char> chineseText, out string english, out (int Start, int Length)? filled)
+    {
+        filled = null;
+        if (keyOfChinese.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chineseText, out _, out var key))
+        {
+            english = dic2[key];
+            return true;
+        }
+        foreach (var (before, after, template) in templates)
         {
             if (chineseText.Length >= before.Length + after.Length
                 && chineseText.StartsWith(before, StringComparison.Ordinal) && chineseText.EndsWith(after, StringComparison.Ordinal))
             {
-                var filled = chineseText[before.Length..^after.Length];
-                return english.Replace("{0}", filled, StringComparison.Ordinal).Replace("@@", "\n", StringComparison.Ordinal);
+                english = template;
+                filled = (before.Length, chineseText.Length - before.Length - after.Length);
+                return true;
             }
         }
-        return chineseText;
+        english = "";
+        return false;
     }
 
     /// <summary>
@@ -145,22 +163,9 @@ public sealed class LocalizationManager
     public bool TranslateInto(ReadOnlySpan<char> chineseText, ref char[] into, out int length)
     {
         length = 0;
-        if (language == chinese) return false;
-        if (keyOfChinese.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(chineseText, out _, out var key))
-        {
-            length = Fill(dic2[key], default, false, ref into);
-            return true;
-        }
-        foreach (var (before, after, english) in templates)
-        {
-            if (chineseText.Length >= before.Length + after.Length
-                && chineseText.StartsWith(before, StringComparison.Ordinal) && chineseText.EndsWith(after, StringComparison.Ordinal))
-            {
-                length = Fill(english, chineseText[before.Length..^after.Length], true, ref into);
-                return true;
-            }
-        }
-        return false;
+        if (language == chinese || !TryMatch(chineseText, out var english, out var filled)) return false;
+        length = filled is (int start, int count) ? Fill(english, chineseText.Slice(start, count), true, ref into) : Fill(english, default, false, ref into);
+        return true;
     }
 
     // As english.Replace("{0}", filled) (when fill), then .Replace("@@", "\n") on the whole, into the characters.

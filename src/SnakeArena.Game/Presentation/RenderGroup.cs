@@ -461,7 +461,7 @@ public sealed class RenderGroup : ChangeWatch
 
     /// <summary>A root the facts can stand under: none, or one neither turned nor scaled, under which a member's local placement is its placement from the root's position.</summary>
     internal static bool IsPlainRoot(Entity? root) =>
-        root == null || (root.Rotation == Quaternion.Identity && root.LossyScale == Vector3.One);
+        root == null || root.IsNeitherTurnedNorScaled;
 
     /// <summary>Sets a member's scale, taking the change into the facts when they were good (the swell's writes).</summary>
     public static void SetScale(Entity segment, Vector3 scale)
@@ -515,9 +515,9 @@ public sealed class RenderGroup : ChangeWatch
             Array.Clear(old.Members);
             Array.Clear(old.Versions);
             Array.Clear(old.Chunks);
-            if (AllocationSites.Enabled && free[System.Numerics.BitOperations.Log2((uint)size)] is var spares && (spares == null || spares.Count == spares.EnsureCapacity(0)))
-                AllocationSites.NewHigh("culling: spare members");
-            (free[System.Numerics.BitOperations.Log2((uint)size)] ??= new Stack<Set>()).Push(old);
+            var spares = free[System.Numerics.BitOperations.Log2((uint)size)] ??= new Stack<Set>();
+            if (AllocationSites.Enabled && spares.Count == spares.EnsureCapacity(0)) AllocationSites.NewHigh("culling: spare members");
+            spares.Push(old);
         }
     }
 }

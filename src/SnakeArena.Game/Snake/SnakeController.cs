@@ -157,7 +157,7 @@ public sealed class SnakeController : Component
         if (steps > 0)
         {
             bodyParts.EnsureCapacity(Room(bodyParts.Count + steps + 1));
-            (targetPositions ??= new List<Vector3>()).EnsureCapacity(Room(bodyParts.Count + steps + 1));
+            targetPositions.EnsureCapacity(Room(bodyParts.Count + steps + 1));
             growthSteps.EnsureCapacity(Room(growthSteps.Count + steps));
         }
         SnakeLengthChange(steps);
